@@ -1,0 +1,111 @@
+namespace Ragwork.Engine;
+
+/// <summary>
+/// A multicast callback list: callbacks run in the order they were added. Adding or removing
+/// while the list is being invoked takes effect from the next invocation. A failing callback
+/// is logged and the rest still run.
+/// </summary>
+public class CallbackList
+{
+    private Action[] _items = [];
+
+    public int Count => _items.Length;
+
+    /// <summary>True when at least one callback is bound.</summary>
+    public bool IsSet => _items.Length > 0;
+
+    public void AddListener(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _items = [.. _items, callback];
+    }
+
+    /// <summary>Removes the last added occurrence of the callback, if any.</summary>
+    public void RemoveListener(Action callback)
+    {
+        var i = Array.LastIndexOf(_items, callback);
+        if (i >= 0)
+        {
+            _items = [.. _items.AsSpan(0, i), .. _items.AsSpan(i + 1)];
+        }
+    }
+
+    public void RemoveAllListeners() => _items = [];
+
+    internal CallbackList Copy()
+    {
+        var c = (CallbackList)MemberwiseClone();
+        return c;
+    }
+
+    /// <summary>Runs every callback in order; does nothing when none is bound.</summary>
+    public void Invoke()
+    {
+        var items = _items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            try
+            {
+                items[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}
+
+/// <summary>A multicast callback list with one argument; see <see cref="CallbackList"/>.</summary>
+public class CallbackList<T>
+{
+    private Action<T>[] _items = [];
+
+    public int Count => _items.Length;
+
+    public bool IsSet => _items.Length > 0;
+
+    public void AddListener(Action<T> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _items = [.. _items, callback];
+    }
+
+    public void RemoveListener(Action<T> callback)
+    {
+        var i = Array.LastIndexOf(_items, callback);
+        if (i >= 0)
+        {
+            _items = [.. _items.AsSpan(0, i), .. _items.AsSpan(i + 1)];
+        }
+    }
+
+    public void RemoveAllListeners() => _items = [];
+
+    internal CallbackList<T> Copy() => (CallbackList<T>)MemberwiseClone();
+
+    public void Invoke(T value)
+    {
+        var items = _items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            try
+            {
+                items[i](value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// An event authored with a level: the scene builder binds operations to it. It runs only
+/// when something is bound.
+/// </summary>
+public sealed class LevelEvent : CallbackList;
+
+/// <summary>A level event carrying one value.</summary>
+public sealed class LevelEvent<T> : CallbackList<T>;

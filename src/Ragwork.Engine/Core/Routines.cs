@@ -1,0 +1,276 @@
+using System.Collections;
+
+namespace Ragwork.Engine;
+
+/// <summary>Something a routine can yield to wait on. Yielding null waits one frame.</summary>
+public abstract class RoutineWait
+{
+    internal abstract WaitKind Kind { get; }
+
+    /// <summary>Called once when the routine starts waiting.</summary>
+    internal virtual void Begin()
+    {
+    }
+
+    /// <summary>True when the routine may go on.</summary>
+    internal virtual bool Done() => true;
+}
+
+internal enum WaitKind
+{
+    Frame,
+    EndOfFrame,
+    FixedStep,
+    Poll,
+}
+
+/// <summary>The stock waits.</summary>
+public static class Wait
+{
+    /// <summary>Resume after the current frame has been drawn.</summary>
+    public static readonly RoutineWait EndOfFrame = new Simple(WaitKind.EndOfFrame);
+
+    /// <summary>Resume right after the next fixed step's behaviours have run.</summary>
+    public static readonly RoutineWait FixedStep = new Simple(WaitKind.FixedStep);
+
+    /// <summary>Resume on the next frame (the same as yielding null).</summary>
+    public static readonly RoutineWait Frame = new Simple(WaitKind.Frame);
+
+    /// <summary>Resume after this many seconds of game time (scaled).</summary>
+    public static RoutineWait Seconds(float seconds) => new GameSeconds(seconds);
+
+    /// <summary>Resume after this many seconds of real time (ignores the time scale).</summary>
+    public static RoutineWait RealSeconds(float seconds) => new RealSecondsWait(seconds);
+
+    /// <summary>Resume on the first frame on which the condition holds.</summary>
+    public static RoutineWait Until(Func<bool> condition) => new Condition(condition, true);
+
+    /// <summary>Resume on the first frame on which the condition no longer holds.</summary>
+    public static RoutineWait While(Func<bool> condition) => new Condition(condition, false);
+
+    private sealed class Simple(WaitKind kind) : RoutineWait
+    {
+        internal override WaitKind Kind => kind;
+    }
+
+    private sealed class GameSeconds(float seconds) : RoutineWait
+    {
+        private double _until;
+
+        internal override WaitKind Kind => WaitKind.Poll;
+
+        internal override void Begin() => _until = Time.FrameTime + seconds;
+
+        internal override bool Done() => Time.FrameTime >= _until - 1e-9;
+    }
+
+    private sealed class RealSecondsWait(float seconds) : RoutineWait
+    {
+        private double _until;
+
+        internal override WaitKind Kind => WaitKind.Poll;
+
+        internal override void Begin() => _until = Time.RealTimeSinceStartup + seconds;
+
+        internal override bool Done() => Time.RealTimeSinceStartup >= _until - 1e-9;
+    }
+
+    private sealed class Condition(Func<bool> condition, bool until) : RoutineWait
+    {
+        internal override WaitKind Kind => WaitKind.Poll;
+
+        internal override bool Done() => condition() == until;
+    }
+}
+
+/// <summary>Handle of a running routine.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private RoutineWait? _wait;
+    private Routine? _waitingOn;
+    private long _sinceFrame;
+    private long _sinceFixedStep;
+
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    internal Behaviour? Owner { get; }
+
+    /// <summary>True once the routine has ended or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    internal WaitKind WaitingFor => _wait?.Kind ?? WaitKind.Frame;
+
+    /// <summary>Stops the routine; it never resumes.</summary>
+    public void Stop() => IsDone = true;
+
+    internal bool Ready(WaitKind point)
+    {
+        // a wait never ends at the same point of the frame (or step) at which it began
+        if (point == WaitKind.Frame && Time.FrameCount <= _sinceFrame)
+        {
+            return false;
+        }
+
+        if (point == WaitKind.FixedStep && Time.FixedStepCount <= _sinceFixedStep)
+        {
+            return false;
+        }
+
+        if (_waitingOn is not null)
+        {
+            return _waitingOn.IsDone;
+        }
+
+        return _wait is null || _wait.Done();
+    }
+
+    /// <summary>Runs the routine up to its next wait.</summary>
+    internal void Advance()
+    {
+        _wait = null;
+        _waitingOn = null;
+        _sinceFrame = Time.FrameCount;
+        _sinceFixedStep = Time.FixedStepCount;
+        while (!IsDone && _stack.Count > 0)
+        {
+            if (Owner is not null && (Owner.IsDestroyed || !Owner.IsLive))
+            {
+                IsDone = true;
+                return;
+            }
+
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                IsDone = true;
+                return;
+            }
+
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case RoutineWait w:
+                    _wait = w;
+                    w.Begin();
+                    return;
+                case Routine r:
+                    _waitingOn = r;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits one frame
+            }
+        }
+
+        IsDone = true;
+    }
+}
+
+/// <summary>Runs routines at the points of the frame their waits name.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = [];
+    private readonly List<Routine> _started = [];
+
+    public int Count => _routines.Count + _started.Count;
+
+    /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
+    public Routine Start(Behaviour? owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        r.Advance();
+        if (!r.IsDone)
+        {
+            _started.Add(r);
+        }
+
+        return r;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+
+        foreach (var r in _started)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in _routines)
+        {
+            r.Stop();
+        }
+
+        foreach (var r in _started)
+        {
+            r.Stop();
+        }
+    }
+
+    /// <summary>Resumes every ready routine waiting for this point of the frame.</summary>
+    internal void Run(WaitKind point)
+    {
+        if (_started.Count > 0)
+        {
+            _routines.AddRange(_started);
+            _started.Clear();
+        }
+
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone)
+            {
+                continue;
+            }
+
+            if (r.Owner is not null && (r.Owner.IsDestroyed || !r.Owner.IsLive))
+            {
+                r.Stop();
+                continue;
+            }
+
+            var kind = r.WaitingFor;
+            var matches = point == WaitKind.Frame ? kind is WaitKind.Frame or WaitKind.Poll : kind == point;
+            if (matches && r.Ready(point))
+            {
+                r.Advance();
+            }
+        }
+
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ragwork.Engine.Physics;
+
+/// <summary>A Jitter2 shape that knows the collider it was made for.</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}
+
+internal sealed class ColliderSphere(Collider c, float r) : SphereShape(r), IColliderShape
+{
+    public Collider Collider { get; } = c;
+}
+
+internal sealed class ColliderBox(Collider c, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Collider { get; } = c;
+}
+
+internal sealed class ColliderCapsule(Collider c, float r, float len) : CapsuleShape(r, len), IColliderShape
+{
+    public Collider Collider { get; } = c;
+}
+
+internal sealed class ColliderHull(Collider c, ReadOnlySpan<JVector> points) : PointCloudShape(points), IColliderShape
+{
+    public Collider Collider { get; } = c;
+}
+
+internal sealed class ColliderTriangle(Collider c, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public Collider Collider { get; } = c;
+}
+
+internal sealed class ColliderTransformed(Collider c, RigidBodyShape inner, JVector translation, JMatrix m) : TransformedShape(inner, translation, m), IColliderShape
+{
+    public Collider Collider { get; } = c;
+}
+
+/// <summary>
+/// Base of the collision shapes. A collider belongs to the nearest <see cref="Rigidbody"/> on its
+/// object or above it; without one it is static. Sizes are in the object's local units and
+/// scaled by its lossy scale when the shape is built.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private Vector3 _center;
+    private bool _isTrigger;
+    private PhysicMaterial? _material;
+
+    internal readonly List<RigidBodyShape> Shapes = [];
+    internal Rigidbody? Host;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal bool Registered;
+    internal bool StaticDirty;
+
+    internal void MarkStaticDirty() => StaticDirty = true;
+
+    /// <summary>Offset of the shape's centre in the object's local frame.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>A trigger reports overlaps (enter / exit) and stops nothing.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The friction material; the shared default when none is set.</summary>
+    public PhysicMaterial sharedMaterial
+    {
+        get => _material ?? PhysicMaterial.Default;
+        set
+        {
+            _material = value;
+            PhysicMaterial.Version++;
+        }
+    }
+
+    /// <summary>Same as <see cref="sharedMaterial"/> (materials are plain shared objects here).</summary>
+    public PhysicMaterial material
+    {
+        get => sharedMaterial;
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => Host;
+
+    /// <summary>World-space axis-aligned bounds (valid once the collider is in the world).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Shapes.Count == 0)
+            {
+                var p = transform.Position;
+                return (p, p);
+            }
+
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var s in Shapes)
+            {
+                var b = s.WorldBoundingBox;
+                min = Vector3.Min(min, b.Min.N());
+                max = Vector3.Max(max, b.Max.N());
+            }
+
+            return (min, max);
+        }
+    }
+
+    /// <summary>The point of this collider nearest to a world position (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => PhysicsWorld.Of(this).ClosestPoint(this, position);
+
+    /// <summary>Builds this collider's shapes in a frame with the given pose relative to the body.</summary>
+    internal abstract void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+
+    /// <summary>Wraps a shape in a transform when it is not at the body origin.</summary>
+    internal RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation, Vector3 scaleForMatrix)
+    {
+        var identityRot = MathF.Abs(rotation.W) > 0.999999f;
+        var identityScale = Vector3.DistanceSquared(scaleForMatrix, Vector3.One) < 1e-10f;
+        if (offset.LengthSquared() < 1e-12f && identityRot && identityScale)
+        {
+            return shape;
+        }
+
+        return new ColliderTransformed(this, shape, offset.J(), Conv.Matrix(rotation, scaleForMatrix));
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(this).AddCollider(this);
+
+    protected internal override void OnDisable() => PhysicsWorld.Of(this).RemoveCollider(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        ResetNative();
+    }
+
+    internal void ResetNative()
+    {
+        Shapes.Clear();
+        Host = null;
+        StaticBody = null;
+        Registered = false;
+    }
+
+    /// <summary>Rebuilds the shape after a size change.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered)
+        {
+            PhysicsWorld.Of(this).RebuildCollider(this);
+        }
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = MathF.Max(value, 1e-4f);
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        into.Add(Place(new ColliderSphere(this, _radius * s), offset + Vector3.Transform(center * scale, rotation), Quaternion.Identity, Vector3.One));
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>Full edge lengths in local units.</summary>
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = Vector3.Max(value, new Vector3(1e-4f));
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        var full = Vector3.Abs(_size * scale);
+        into.Add(Place(new ColliderBox(this, full.J()), offset + Vector3.Transform(center * scale, rotation), rotation, Vector3.One));
+    }
+}
+
+/// <summary>A capsule along one local axis: 0 = x, 1 = y (default), 2 = z.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = MathF.Max(value, 1e-4f);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Total height including both caps.</summary>
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = MathF.Max(value, 1e-4f);
+            ShapeChanged();
+        }
+    }
+
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = Math.Clamp(value, 0, 2);
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        var a = Vector3.Abs(scale);
+        var (axisScale, r1, r2) = _direction switch
+        {
+            0 => (a.X, a.Y, a.Z),
+            2 => (a.Z, a.X, a.Y),
+            _ => (a.Y, a.X, a.Z),
+        };
+        var r = _radius * MathF.Max(r1, r2);
+        var len = MathF.Max(0f, (_height * axisScale) - (2f * r));
+
+        // Jitter2's capsule lies along its y axis
+        var axisRot = _direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        RigidBodyShape shape = len < 1e-4f ? new ColliderSphere(this, r) : new ColliderCapsule(this, r, len);
+        into.Add(Place(shape, offset + Vector3.Transform(center * scale, rotation), rotation * axisRot, Vector3.One));
+    }
+}
+
+/// <summary>
+/// A mesh collider: a convex hull of the vertices (for moving bodies), or, with <see cref="convex"/>
+/// off, the exact triangles (static geometry only).
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Vector3[] _vertices = [];
+    private int[] _indices = [];
+    private bool _convex = true;
+
+    public bool convex
+    {
+        get => _convex;
+        set
+        {
+            _convex = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Sets the mesh: vertices in local units, and triangles as index triples.</summary>
+    public void SetMesh(Vector3[] vertices, int[] triangles)
+    {
+        _vertices = vertices;
+        _indices = triangles;
+        ShapeChanged();
+    }
+
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+
+    public IReadOnlyList<int> Triangles => _indices;
+
+    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        if (_vertices.Length < 4 && (_convex || _indices.Length < 3))
+        {
+            Log.Warning($"[Physics] mesh collider on {name} has too few vertices; it collides with nothing");
+            return;
+        }
+
+        var world = new JVector[_vertices.Length];
+        for (var i = 0; i < world.Length; i++)
+        {
+            world[i] = (offset + Vector3.Transform((_vertices[i] + center) * scale, rotation)).J();
+        }
+
+        if (_convex)
+        {
+            into.Add(new ColliderHull(this, world));
+            return;
+        }
+
+        if (Host is not null)
+        {
+            Log.Warning($"[Physics] triangle mesh on moving body {name}: using its convex hull");
+            into.Add(new ColliderHull(this, world));
+            return;
+        }
+
+        var count = _indices.Length / 3 * 3;
+        var mesh = new TriangleMesh(world, _indices.AsSpan(0, count), true);
+        for (var i = 0; i < mesh.Indices.Length; i++)
+        {
+            into.Add(new ColliderTriangle(this, mesh, i));
+        }
+    }
+}

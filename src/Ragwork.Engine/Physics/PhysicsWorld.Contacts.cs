@@ -1,0 +1,422 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragwork.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<Arbiter, ArbiterState> _arbiters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ArbiterState> _arbiterList = [];
+    private readonly Dictionary<(long, long), ContactPair> _pairs = [];
+    private readonly List<ContactPair> _pairList = [];
+    private readonly Stack<ArbiterState> _arbiterPool = new();
+    private int _materialVersion = -1;
+    private long _contactStep;
+
+    private sealed class ArbiterState
+    {
+        public Arbiter Arbiter = null!;
+        public ContactPair Pair = null!;
+
+        /// <summary>True when the pair's first collider sits on the arbiter's first body.</summary>
+        public bool AIsBody1;
+    }
+
+    /// <summary>Everything touching between two colliders (a mesh makes one arbiter per triangle).</summary>
+    private sealed class ContactPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public (long, long) Key;
+        public int Arbiters;
+        public bool Touching;
+        public Vector3 ImpulseOnB;
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+        public bool Removed;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (_arbiters.ContainsKey(arbiter))
+        {
+            return;
+        }
+
+        ref var data = ref arbiter.Handle.Data;
+        if (!_shapeOwners.TryGetValue(data.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(data.Key.Key2, out var c2))
+        {
+            return;
+        }
+
+        // which collider belongs to the arbiter's first body
+        var c1OnBody1 = BodyOf(c1) == arbiter.Body1;
+        var first = c1.Serial < c2.Serial ? c1 : c2;
+        var second = ReferenceEquals(first, c1) ? c2 : c1;
+        var key = (first.Serial, second.Serial);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = new ContactPair { A = first, B = second, Key = key };
+            _pairs[key] = pair;
+            InsertSorted(pair);
+        }
+
+        pair.Arbiters++;
+        var state = _arbiterPool.Count > 0 ? _arbiterPool.Pop() : new ArbiterState();
+        state.Arbiter = arbiter;
+        state.Pair = pair;
+        state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
+        _arbiters[arbiter] = state;
+        _arbiterList.Add(state);
+        ApplySurface(ref data, first, second);
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (_arbiters.Remove(arbiter, out var state))
+        {
+            ReleaseArbiter(state);
+        }
+    }
+
+    private void ReleaseArbiter(ArbiterState state)
+    {
+        state.Pair.Arbiters--;
+        _arbiterList.Remove(state);
+        state.Arbiter = null!;
+        state.Pair = null!;
+        _arbiterPool.Push(state);
+    }
+
+    /// <summary>Forgets the arbiters of a body about to be removed or changed (Jitter2 raises no end for those).</summary>
+    internal void PurgeArbitersOf(RigidBody body)
+    {
+        for (var i = _arbiterList.Count - 1; i >= 0; i--)
+        {
+            var s = _arbiterList[i];
+            if (s.Arbiter.Body1 == body || s.Arbiter.Body2 == body)
+            {
+                _arbiters.Remove(s.Arbiter);
+                s.Pair.Removed = true;
+                ReleaseArbiter(s);
+            }
+        }
+
+        PurgeTriggersOf(body);
+    }
+
+    private void DropPair(Collider a, Collider b)
+    {
+        if (_pairs.TryGetValue(PairKey(a, b), out var pair))
+        {
+            pair.Removed = true;
+        }
+
+        foreach (var s in _arbiterList)
+        {
+            if (s.Pair.A == a && s.Pair.B == b || s.Pair.A == b && s.Pair.B == a)
+            {
+                _world.Remove(s.Arbiter);
+            }
+        }
+    }
+
+    private void InsertSorted(ContactPair pair)
+    {
+        var lo = 0;
+        var hi = _pairList.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_pairList[mid].Key.CompareTo(pair.Key) < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _pairList.Insert(lo, pair);
+    }
+
+    private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.StaticBody;
+
+    private static void ApplySurface(ref ContactData data, Collider a, Collider b)
+    {
+        var ma = a.sharedMaterial;
+        var mb = b.sharedMaterial;
+        data.Friction = PhysicMaterial.Combine(ma.SolverFriction, mb.SolverFriction, ma.FrictionCombine, mb.FrictionCombine);
+        data.Restitution = PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
+    }
+
+    private void RefreshMaterialsIfChanged()
+    {
+        if (_materialVersion == PhysicMaterial.Version)
+        {
+            return;
+        }
+
+        _materialVersion = PhysicMaterial.Version;
+        foreach (var s in _arbiterList)
+        {
+            if (!s.Arbiter.Handle.IsZero)
+            {
+                ApplySurface(ref s.Arbiter.Handle.Data, s.Pair.A, s.Pair.B);
+            }
+        }
+    }
+
+    private void BeginContactStep()
+    {
+        _contactStep++;
+        foreach (var p in _pairList)
+        {
+            p.ImpulseOnB = Vector3.Zero;
+        }
+    }
+
+    // contact impulses hold only the last substep's share: add them up over the step
+    private void OnPostSubStep(Jitter2.TimeStep ts)
+    {
+        AccumulateJointImpulses();
+        foreach (var s in _arbiterList)
+        {
+            var pair = s.Pair;
+            if (!Wants(pair) || s.Arbiter.Handle.IsZero)
+            {
+                continue;
+            }
+
+            ref var d = ref s.Arbiter.Handle.Data;
+            var j = Vector3.Zero;
+            var mask = d.UsageMask;
+            if ((mask & ContactData.MaskContact0) != 0)
+            {
+                j += ContactImpulse(ref d.Contact0);
+            }
+
+            if ((mask & ContactData.MaskContact1) != 0)
+            {
+                j += ContactImpulse(ref d.Contact1);
+            }
+
+            if ((mask & ContactData.MaskContact2) != 0)
+            {
+                j += ContactImpulse(ref d.Contact2);
+            }
+
+            if ((mask & ContactData.MaskContact3) != 0)
+            {
+                j += ContactImpulse(ref d.Contact3);
+            }
+
+            // the solver's normal points from body 1 to body 2, and so does the impulse it gives body 2
+            pair.ImpulseOnB += s.AIsBody1 ? j : -j;
+        }
+    }
+
+    private static Vector3 ContactImpulse(ref ContactData.Contact c) =>
+        (c.Normal.N() * c.Impulse) + (c.Tangent1.N() * c.TangentImpulse1) + (c.Tangent2.N() * c.TangentImpulse2);
+
+    private static bool Wants(ContactPair p) => WantsContacts(p.A) || WantsContacts(p.B);
+
+    private static bool WantsContacts(Collider c)
+    {
+        var go = c.Owner!;
+        if (go.WantsHook(Hooks.Collision))
+        {
+            return true;
+        }
+
+        var host = c.Host?.Owner;
+        return host is not null && !ReferenceEquals(host, go) && host.WantsHook(Hooks.Collision);
+    }
+
+    private void ReportContacts()
+    {
+        if (_pairList.Count == 0)
+        {
+            return;
+        }
+
+        // gather this step's points into each pair
+        foreach (var p in _pairList)
+        {
+            p.ForA.Points.Clear();
+            p.ForB.Points.Clear();
+        }
+
+        foreach (var s in _arbiterList)
+        {
+            var pair = s.Pair;
+            if (!Wants(pair))
+            {
+                continue;
+            }
+
+            if (s.Arbiter.Handle.IsZero)
+            {
+                continue;
+            }
+
+            ref var d = ref s.Arbiter.Handle.Data;
+            var b1 = s.Arbiter.Body1.Position.N();
+            var mask = d.UsageMask;
+            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact0, ref d.Contact0);
+            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact1, ref d.Contact1);
+            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact2, ref d.Contact2);
+            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact3, ref d.Contact3);
+        }
+
+        var removedAny = false;
+        for (var i = 0; i < _pairList.Count; i++)
+        {
+            var p = _pairList[i];
+            var gone = p.Removed || p.Arbiters <= 0 || !p.A.Registered || !p.B.Registered;
+            if (!Wants(p))
+            {
+                if (gone)
+                {
+                    removedAny = true;
+                    p.Removed = true;
+                }
+
+                p.Touching = !gone && p.ForA.Points.Count > 0;
+                continue;
+            }
+
+            var touching = !gone && p.ForA.Points.Count > 0;
+            if (!gone && !touching && Asleep(p))
+            {
+                continue;
+            }
+
+            if (touching)
+            {
+                if (Asleep(p))
+                {
+                    continue;
+                }
+
+                Fill(p);
+                Dispatch(p, p.Touching ? ContactEvent.Stay : ContactEvent.Enter);
+                p.Touching = true;
+            }
+            else if (p.Touching)
+            {
+                p.Touching = false;
+                Fill(p);
+                Dispatch(p, ContactEvent.Exit);
+            }
+
+            if (gone)
+            {
+                p.Removed = true;
+                removedAny = true;
+            }
+        }
+
+        if (removedAny)
+        {
+            for (var i = _pairList.Count - 1; i >= 0; i--)
+            {
+                var p = _pairList[i];
+                if (p.Removed && p.Arbiters <= 0)
+                {
+                    _pairs.Remove(p.Key);
+                    _pairList.RemoveAt(i);
+                }
+                else if (p.Removed && p.Arbiters > 0)
+                {
+                    p.Removed = false;
+                }
+            }
+        }
+    }
+
+    private enum ContactEvent
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private static bool Asleep(ContactPair p)
+    {
+        var a = BodyOf(p.A);
+        var b = BodyOf(p.B);
+        var aStill = a is null || !a.IsActive || a.MotionType == MotionType.Static;
+        var bStill = b is null || !b.IsActive || b.MotionType == MotionType.Static;
+        return aStill && bStill;
+    }
+
+    private static void AddPoint(ContactPair pair, bool aIsBody1, Vector3 body1Pos, uint used, ref ContactData.Contact c)
+    {
+        if (used == 0 || pair.ForA.Points.Count >= 16)
+        {
+            return;
+        }
+
+        var point = body1Pos + c.RelativePosition1.N();
+        var n = c.Normal.N();
+        var nIntoB = aIsBody1 ? n : -n;
+        const float sep = 0f;
+        pair.ForA.Points.Add(new ContactPoint(point, -nIntoB, sep, pair.A, pair.B));
+        pair.ForB.Points.Add(new ContactPoint(point, nIntoB, sep, pair.B, pair.A));
+    }
+
+    private static void Fill(ContactPair p)
+    {
+        var va = p.A.Host?.PreStepVelocity ?? Vector3.Zero;
+        var vb = p.B.Host?.PreStepVelocity ?? Vector3.Zero;
+        p.ForA.collider = p.B;
+        p.ForA.thisCollider = p.A;
+        p.ForA.impulse = -p.ImpulseOnB;
+        p.ForA.relativeVelocity = vb - va;
+        p.ForB.collider = p.A;
+        p.ForB.thisCollider = p.B;
+        p.ForB.impulse = p.ImpulseOnB;
+        p.ForB.relativeVelocity = va - vb;
+    }
+
+    private static void Dispatch(ContactPair p, ContactEvent e)
+    {
+        DispatchSide(p.A, p.ForA, e);
+        DispatchSide(p.B, p.ForB, e);
+    }
+
+    private static void DispatchSide(Collider c, Collision report, ContactEvent e)
+    {
+        var go = c.Owner;
+        if (go is null || go.IsDestroyed)
+        {
+            return;
+        }
+
+        Send(go, report, e);
+        var host = c.Host?.Owner;
+        if (host is not null && !ReferenceEquals(host, go) && !host.IsDestroyed)
+        {
+            Send(host, report, e);
+        }
+    }
+
+    private static void Send(GameObject go, Collision report, ContactEvent e)
+    {
+        switch (e)
+        {
+            case ContactEvent.Enter:
+                GameLoop.Dispatch(go, Hooks.Collision, report, static (c, r) => c.OnCollisionEnter(r));
+                break;
+            case ContactEvent.Stay:
+                GameLoop.Dispatch(go, Hooks.Collision, report, static (c, r) => c.OnCollisionStay(r));
+                break;
+            default:
+                GameLoop.Dispatch(go, Hooks.Collision, report, static (c, r) => c.OnCollisionExit(r));
+                break;
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ragwork.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    private bool Accept(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape s && s.Collider.Registered && (_queryMask & (1 << s.Collider.Owner!.Layer)) != 0 &&
+        (_queryTriggers || !s.Collider.isTrigger);
+
+    private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    /// <summary>
+    /// The nearest collider along a ray, within maxDistance metres, on the layers of the mask.
+    /// Triggers are skipped unless hitTriggers is set. The direction need not be unit length.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || !Conv.IsFinite(origin) || !Conv.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            return false;
+        }
+
+        var dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, null, out var proxy, out var normal, out var lambda) ||
+            proxy is not IColliderShape s || lambda > max)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (dir * lambda), Vector3.Normalize(normal.N()), lambda, s.Collider);
+        return true;
+    }
+
+    /// <summary>Casts a sphere of the radius along the direction; the hit point lies on the collider touched.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || radius <= 0f || !Conv.IsFinite(origin) || !Conv.IsFinite(direction))
+        {
+            return false;
+        }
+
+        var dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        var o = origin.J();
+        var d = dir.J();
+        if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, max, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda) ||
+            proxy is not IColliderShape s || lambda > max)
+        {
+            return false;
+        }
+
+        var n = normal.N();
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        if (Vector3.Dot(n, dir) > 0f)
+        {
+            n = -n;
+        }
+
+        var center = origin + (dir * lambda);
+        hit = new RaycastHit(lambda <= 0f ? pointB.N() : center - (n * radius), n, lambda, s.Collider);
+        return true;
+    }
+
+    /// <summary>Whether any collider on the mask overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, bool hitTriggers = false)
+    {
+        var results = OverlapSphere(center, radius, layerMask, hitTriggers);
+        return results.Count > 0;
+    }
+
+    /// <summary>Every collider on the mask that overlaps the sphere (in creation order).</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = -1, bool hitTriggers = false)
+    {
+        var found = new List<Collider>();
+        var box = new JBoundingBox((center - new Vector3(radius)).J(), (center + new Vector3(radius)).J());
+        var hits = new List<IDynamicTreeProxy>();
+        _world.DynamicTree.Query(hits, in box);
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var pos = center.J();
+        foreach (var h in hits)
+        {
+            if (!Accept(h) || h is not RigidBodyShape shape)
+            {
+                continue;
+            }
+
+            var c = ((IColliderShape)h).Collider;
+            if (found.Contains(c))
+            {
+                continue;
+            }
+
+            if (!shape.Distance(in sphere, in identity, in pos, out _, out _, out _, out var dist) || dist <= 0f)
+            {
+                found.Add(c);
+            }
+        }
+
+        found.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+        return found;
+    }
+
+    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        var point = SupportPrimitives.CreatePoint();
+        var identity = JQuaternion.Identity;
+        var pos = position.J();
+        var best = position;
+        var bestDist = float.MaxValue;
+        foreach (var s in c.Shapes)
+        {
+            if (!s.Distance(in point, in identity, in pos, out var pa, out _, out _, out var dist))
+            {
+                return position;
+            }
+
+            if (dist < bestDist)
+            {
+                bestDist = dist;
+                best = pa.N();
+            }
+        }
+
+        return best;
+    }
+}
