@@ -52,6 +52,8 @@ public sealed class GameLoop : IDisposable
         _current = this;
         Time.Reset();
         Layers.ResetNames();
+        Input.VirtualInput.Reset();
+        DebugDraw.Clear();
         Rand.Seed(Options.Seed);
         Time.RealClock = Options.RealClockFromFrames ? () => _realTime : () => _stopwatch.Elapsed.TotalSeconds;
         Routines = new RoutineScheduler();
@@ -79,7 +81,10 @@ public sealed class GameLoop : IDisposable
     /// <summary>Raised at the start of each frame, before anything else runs (device input, scripted input).</summary>
     public event Action? FrameStarting;
 
-    /// <summary>Raised after each fixed step's physics and callbacks (the sim's per-step measurements).</summary>
+    /// <summary>Raised before each fixed step's behaviours (the sim's per-step measurements).</summary>
+    public event Action? FixedStepStarting;
+
+    /// <summary>Raised after each fixed step's physics and callbacks.</summary>
     public event Action? FixedStepDone;
 
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -117,6 +122,7 @@ public sealed class GameLoop : IDisposable
         Render?.Invoke();
         Routines.Run(WaitKind.EndOfFrame);
         ProcessDestroys();
+        Input.VirtualInput.EndFrame();
     }
 
     /// <summary>Runs frames covering the given game time at a fixed frame length.</summary>
@@ -136,6 +142,7 @@ public sealed class GameLoop : IDisposable
         Time.FixedTime += fixedDt;
         try
         {
+            FixedStepStarting?.Invoke();
             RunStarts();
             _fixed.Run(static c => c.FixedUpdate());
             Routines.Run(WaitKind.FixedStep);

@@ -251,6 +251,13 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        if (!Conv.IsFinite(force))
+        {
+            // one bad value would poison the whole island
+            Log.Error($"[Physics] refused force {force} for {name}");
+            return;
+        }
+
         PendingLinear += mode switch
         {
             ForceMode.Force => force * (Time.FixedDeltaTime / _mass),
@@ -269,6 +276,12 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        if (!Conv.IsFinite(position))
+        {
+            Log.Error($"[Physics] refused force position {position} for {name}");
+            return;
+        }
+
         AddForce(force, mode);
         AddTorque(Vector3.Cross(position - Body.Position.N(), force), mode);
     }
@@ -278,6 +291,12 @@ public sealed class Rigidbody : Component
     {
         if (Body is null || _isKinematic)
         {
+            return;
+        }
+
+        if (!Conv.IsFinite(torque))
+        {
+            Log.Error($"[Physics] refused torque {torque} for {name}");
             return;
         }
 

@@ -1,0 +1,23 @@
+using Ragwork.Engine;
+
+namespace Ragwork.Content.Scenes;
+
+/// <summary>Every scene of the game, in build order: the first is the title scene.</summary>
+public static class SceneCatalog
+{
+    public static IReadOnlyList<ISceneDefinition> All { get; } =
+    [
+        new SandboxScene(),
+    ];
+
+    /// <summary>Registers every scene with a loop's scene manager.</summary>
+    public static void RegisterAll(SceneManager scenes)
+    {
+        foreach (var s in All)
+        {
+            scenes.Register(s.Name, s.Build);
+        }
+    }
+
+    public static ISceneDefinition? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+}

@@ -1,0 +1,68 @@
+namespace Ragwork.App.Commands;
+
+/// <summary>One command of the executable: it checks its own arguments and fails with one line and exit code 2.</summary>
+public interface ICommand
+{
+    string Name { get; }
+
+    string Usage { get; }
+
+    int Run(string[] args);
+}
+
+/// <summary>A command-line mistake: printed as one line, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Reads "--name value" pairs and flags.</summary>
+public sealed class ArgReader
+{
+    private readonly Dictionary<string, string?> _values = [];
+
+    public ArgReader(string[] args, IReadOnlySet<string> valued, IReadOnlySet<string> flags)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (flags.Contains(a))
+            {
+                _values[a] = null;
+                continue;
+            }
+
+            if (!valued.Contains(a))
+            {
+                throw new UsageException($"unknown argument '{a}'");
+            }
+
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new UsageException($"{a} needs a value");
+            }
+
+            _values[a] = args[++i];
+        }
+    }
+
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public string? Text(string name) => _values.GetValueOrDefault(name);
+
+    public string Required(string name) => Text(name) ?? throw new UsageException($"{name} is required");
+
+    public float Number(string name, float fallback, float min, float max)
+    {
+        var t = Text(name);
+        if (t is null)
+        {
+            return fallback;
+        }
+
+        if (!float.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ||
+            !float.IsFinite(v) || v < min || v > max)
+        {
+            throw new UsageException($"{name} must be a number from {min} to {max}, not '{t}'");
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,92 @@
+using Ragwork.App.Sim;
+using Ragwork.Content.Scenes;
+
+namespace Ragwork.App.Commands;
+
+/// <summary>Runs a scene headless at a fixed 60 Hz frame time and writes a JSON report.</summary>
+public sealed class SimCommand : ICommand
+{
+    private static readonly HashSet<string> Valued = ["--scene", "--seconds", "--input", "--report", "--track", "--sample", "--seed"];
+
+    public string Name => "sim";
+
+    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N]";
+
+    public int Run(string[] args)
+    {
+        SimOptions options;
+        try
+        {
+            options = Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("sim: " + e.Message);
+            return 2;
+        }
+
+        var report = SimRunner.Run(options);
+        if (options.ReportPath is { } path)
+        {
+            try
+            {
+                SimReportWriter.Write(report, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sim: cannot write report '{path}': {e.Message}");
+                return 2;
+            }
+        }
+
+        Console.WriteLine(
+            $"{report.Scene}: {report.Seconds:0.##} s of game time in {report.WallSeconds:0.###} s " +
+            $"({report.Perf.RealTimeFactor:0}× real time), {report.FixedSteps} steps, " +
+            $"{report.Perf.FixedStepMsMean:0.000} ms per step (p99 {report.Perf.FixedStepMsP99:0.000}), " +
+            $"{report.Perf.AllocatedBytesPerFixedStep:0.#} B allocated per step" +
+            (options.ReportPath is null ? string.Empty : $", report in {options.ReportPath}"));
+        return 0;
+    }
+
+    internal static SimOptions Parse(string[] args)
+    {
+        var r = new ArgReader(args, Valued, new HashSet<string>());
+        var scene = r.Required("--scene");
+        if (SceneCatalog.Find(scene) is null)
+        {
+            throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", SceneCatalog.All.Select(s => s.Name))})");
+        }
+
+        var seconds = r.Number("--seconds", float.NaN, 0.001f, 86400f);
+        if (float.IsNaN(seconds))
+        {
+            throw new UsageException("--seconds is required");
+        }
+
+        InputScript? script = null;
+        if (r.Text("--input") is { } inputPath)
+        {
+            try
+            {
+                script = InputScript.Load(inputPath);
+            }
+            catch (InputScriptException e)
+            {
+                throw new UsageException(e.Message);
+            }
+        }
+
+        var track = (r.Text("--track") ?? string.Empty)
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return new SimOptions
+        {
+            Scene = scene,
+            Seconds = seconds,
+            Script = script,
+            ReportPath = r.Text("--report"),
+            Track = track,
+            SampleInterval = r.Number("--sample", 0.1f, 0.001f, 3600f),
+            Seed = (int)r.Number("--seed", 12345, int.MinValue, int.MaxValue),
+        };
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ragwork.Content.Scenes;
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+using Ragwork.Engine.Storage;
+
+namespace Ragwork.App.Sim;
+
+public sealed record SimOptions
+{
+    public required string Scene { get; init; }
+
+    public required float Seconds { get; init; }
+
+    public InputScript? Script { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public IReadOnlyList<string> Track { get; init; } = [];
+
+    public float SampleInterval { get; init; } = 0.1f;
+
+    public int Seed { get; init; } = 12345;
+}
+
+/// <summary>
+/// Runs one scene headless with a fixed 60 Hz frame time, as fast as the machine allows, playing
+/// an input script through the named controls, and gathers the report. A run is a pure function
+/// of its options: no wall clock, no stored preferences, seeded randomness.
+/// </summary>
+public static class SimRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Steps before this many are left out of the per-step figures (first contacts allocate).</summary>
+    private const int WarmupSteps = 50;
+
+    public static SimReport Run(SimOptions options)
+    {
+        var log = new List<SimLogLine>();
+        var actions = new List<SimAction>();
+        void OnLog(LogEntry e) => log.Add(new SimLogLine(Math.Round(Time.FrameTime, 4), e.Kind.ToString(), e.Message));
+        void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
+
+        Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
+        Log.MessageLogged += OnLog;
+        GameEvents.ActionSent += OnAction;
+        using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
+        try
+        {
+            SceneCatalog.RegisterAll(loop.Scenes);
+            loop.Scenes.LoadSceneNow(options.Scene);
+
+            var frames = (long)Math.Round(options.Seconds / FrameTime);
+            var expectedSteps = (int)(options.Seconds / Time.FixedDeltaTime) + 8;
+            var stepMs = new double[expectedSteps];
+            var stepAlloc = new long[expectedSteps];
+            var steps = 0;
+            long stepStart = 0, allocStart = 0;
+            void StepStarting()
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                stepStart = Stopwatch.GetTimestamp();
+            }
+
+            void StepDone()
+            {
+                var t = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+                var a = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                if (steps < stepMs.Length)
+                {
+                    stepMs[steps] = t;
+                    stepAlloc[steps] = a;
+                }
+
+                steps++;
+            }
+
+            loop.FixedStepStarting += StepStarting;
+            loop.FixedStepDone += StepDone;
+
+            var player = new ScriptPlayer(options.Script);
+            loop.FrameStarting += player.Apply;
+
+            var samples = new List<SimSample>();
+            var warned = new HashSet<string>();
+            var nextSample = 0.0;
+            Sample(samples, options.Track, warned);
+            nextSample += options.SampleInterval;
+
+            var wall = Stopwatch.StartNew();
+            for (long f = 0; f < frames; f++)
+            {
+                loop.RunFrame(FrameTime);
+                if (Time.FrameTime + 1e-6 >= nextSample)
+                {
+                    Sample(samples, options.Track, warned);
+                    nextSample += options.SampleInterval;
+                }
+            }
+
+            wall.Stop();
+            var measured = Math.Min(steps, stepMs.Length);
+            var from = measured > WarmupSteps * 2 ? WarmupSteps : 0;
+            var window = stepMs.AsSpan(from, measured - from).ToArray();
+            Array.Sort(window);
+            var allocSum = 0L;
+            for (var i = from; i < measured; i++)
+            {
+                allocSum += stepAlloc[i];
+            }
+
+            var count = Math.Max(1, measured - from);
+            var perf = new SimPerf(
+                Round(window.Length == 0 ? 0 : window.Average()),
+                Round(window.Length == 0 ? 0 : window[Math.Min(window.Length - 1, (int)Math.Ceiling(window.Length * 0.99) - 1)]),
+                Math.Round((double)allocSum / count, 2),
+                Math.Round(options.Seconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-9), 1));
+            return new SimReport
+            {
+                Scene = options.Scene,
+                Seconds = options.Seconds,
+                Frames = Time.FrameCount,
+                FixedSteps = Time.FixedStepCount,
+                Samples = samples,
+                Actions = actions,
+                Log = log,
+                Perf = perf,
+                WallSeconds = wall.Elapsed.TotalSeconds,
+            };
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+            GameEvents.ActionSent -= OnAction;
+            Preferences.ResetDefaults();
+        }
+    }
+
+    private static double Round(double ms) => Math.Round(ms, 4);
+
+    private static void Sample(List<SimSample> samples, IReadOnlyList<string> track, HashSet<string> warned)
+    {
+        var objects = new Dictionary<string, float[]>();
+        foreach (var name in track)
+        {
+            var go = GameObject.Find(name);
+            if (go is null)
+            {
+                if (warned.Add(name))
+                {
+                    Log.Warning($"[Sim] no active object named '{name}' to track");
+                }
+
+                continue;
+            }
+
+            var p = go.transform.Position;
+            objects[name] = [MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)];
+        }
+
+        samples.Add(new SimSample(Math.Round(Time.FrameTime, 4), objects));
+    }
+
+    /// <summary>Plays the script's steps as their times come, through the named controls.</summary>
+    private sealed class ScriptPlayer(InputScript? script)
+    {
+        private int _next;
+
+        public void Apply()
+        {
+            if (script is null)
+            {
+                return;
+            }
+
+            var steps = script.Steps;
+            while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
+            {
+                var s = steps[_next++];
+                foreach (var (k, v) in s.Axes)
+                {
+                    VirtualInput.SetAxis(k, v);
+                }
+
+                foreach (var (k, v) in s.Buttons)
+                {
+                    VirtualInput.SetButton(k, v);
+                }
+
+                if (s.Look is { } look)
+                {
+                    VirtualInput.AddLookDrag(look);
+                }
+
+                if (s.Camera is { } cam)
+                {
+                    VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
+                }
+            }
+        }
+    }
+}
