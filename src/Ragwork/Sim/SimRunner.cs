@@ -162,42 +162,42 @@ public static class SimRunner
 
         samples.Add(new SimSample(Math.Round(Time.FrameTime, 4), objects));
     }
+}
 
-    /// <summary>Plays the script's steps as their times come, through the named controls.</summary>
-    private sealed class ScriptPlayer(InputScript? script)
+/// <summary>Plays the script's steps as their times come, through the named controls.</summary>
+internal sealed class ScriptPlayer(InputScript? script)
+{
+    private int _next;
+
+    public void Apply()
     {
-        private int _next;
-
-        public void Apply()
+        if (script is null)
         {
-            if (script is null)
+            return;
+        }
+
+        var steps = script.Steps;
+        while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
+        {
+            var s = steps[_next++];
+            foreach (var (k, v) in s.Axes)
             {
-                return;
+                VirtualInput.SetAxis(k, v);
             }
 
-            var steps = script.Steps;
-            while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
+            foreach (var (k, v) in s.Buttons)
             {
-                var s = steps[_next++];
-                foreach (var (k, v) in s.Axes)
-                {
-                    VirtualInput.SetAxis(k, v);
-                }
+                VirtualInput.SetButton(k, v);
+            }
 
-                foreach (var (k, v) in s.Buttons)
-                {
-                    VirtualInput.SetButton(k, v);
-                }
+            if (s.Look is { } look)
+            {
+                VirtualInput.AddLookDrag(look);
+            }
 
-                if (s.Look is { } look)
-                {
-                    VirtualInput.AddLookDrag(look);
-                }
-
-                if (s.Camera is { } cam)
-                {
-                    VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
-                }
+            if (s.Camera is { } cam)
+            {
+                VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
             }
         }
     }

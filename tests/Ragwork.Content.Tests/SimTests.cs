@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Ragwork.App.Commands;
+using Ragwork.App.Sim;
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+
+namespace Ragwork.Content.Tests;
+
+public class SimTests
+{
+    private static readonly string[] SandboxBodies =
+        ["Ball", "StackBox0", "StackBox5", "StackBox9", "ChainLink0", "ChainLink2", "ChainLink4"];
+
+    private static SimReport Sandbox(float seconds) =>
+        SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = seconds, Track = SandboxBodies, SampleInterval = 0.5f });
+
+    [Fact]
+    public void Two_runs_of_the_sandbox_give_identical_positions()
+    {
+        var a = Sandbox(12f);
+        var b = Sandbox(12f);
+        Assert.Equal(a.Samples.Count, b.Samples.Count);
+        for (var i = 0; i < a.Samples.Count; i++)
+        {
+            foreach (var name in SandboxBodies)
+            {
+                Assert.Equal(a.Samples[i].Objects[name], b.Samples[i].Objects[name]);
+            }
+        }
+
+        // and the world really moved: the ball rolled down the ramp, the chain swung
+        var last = a.Samples[^1].Objects;
+        Assert.True(last["Ball"][0] > 5f, $"ball at {string.Join(",", last["Ball"])}");
+        Assert.True(last["ChainLink4"][1] < 4.5f);
+        Assert.True(last["StackBox9"][1] > 4.5f, "the stack fell over");
+    }
+
+    [Fact]
+    public void The_sandbox_report_counts_frames_and_steps_and_shows_the_trigger_working()
+    {
+        var r = Sandbox(6f);
+        Assert.Equal(360, r.Frames);
+        Assert.Equal(300, r.FixedSteps);
+        Assert.Equal(13, r.Samples.Count);
+        Assert.Equal(0.0, r.Samples[0].T);
+        Assert.Equal(6.0, r.Samples[^1].T, 3);
+        Assert.Single(r.Log, l => l.Message == "[Sandbox] Ball entered TriggerZone");
+        Assert.Single(r.Log, l => l.Message == "[Sandbox] Ball left TriggerZone");
+        Assert.Empty(r.Actions);
+        Assert.True(r.Perf.FixedStepMsMean > 0 && r.Perf.FixedStepMsP99 >= r.Perf.FixedStepMsMean * 0.5);
+
+        using var doc = JsonDocument.Parse(SimReportWriter.ToJson(r));
+        var root = doc.RootElement;
+        foreach (var key in new[] { "scene", "seconds", "frames", "fixedSteps", "samples", "actions", "log", "perf" })
+        {
+            Assert.True(root.TryGetProperty(key, out _), key);
+        }
+
+        foreach (var key in new[] { "fixedStepMsMean", "fixedStepMsP99", "allocatedBytesPerFixedStep", "realTimeFactor" })
+        {
+            Assert.True(root.GetProperty("perf").TryGetProperty(key, out _), key);
+        }
+
+        var ball = root.GetProperty("samples")[1].GetProperty("objects").GetProperty("Ball");
+        Assert.Equal(3, ball.GetArrayLength());
+    }
+
+    [Fact]
+    public void The_sandbox_steps_allocate_next_to_nothing_once_warm()
+    {
+        var r = Sandbox(20f);
+        Assert.True(r.Perf.AllocatedBytesPerFixedStep < 64, $"{r.Perf.AllocatedBytesPerFixedStep} B per step");
+    }
+
+    public static TheoryData<string[], string> BadArguments => new()
+    {
+        { [], "--scene is required" },
+        { ["--scene", "nowhere", "--seconds", "1"], "unknown scene 'nowhere'" },
+        { ["--scene", "sandbox"], "--seconds is required" },
+        { ["--scene", "sandbox", "--seconds", "-3"], "--seconds must be" },
+        { ["--scene", "sandbox", "--seconds", "NaN"], "--seconds must be" },
+        { ["--scene", "sandbox", "--seconds", "1", "--sample", "0"], "--sample must be" },
+        { ["--scene", "sandbox", "--seconds", "1", "--colour", "red"], "unknown argument '--colour'" },
+        { ["--scene", "sandbox", "--seconds"], "--seconds needs a value" },
+        { ["--scene", "sandbox", "--seconds", "1", "--input", "no/such/script.json"], "cannot read input script" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void Bad_arguments_end_with_one_line_and_exit_code_2(string[] args, string expected)
+    {
+        var (code, err) = RunSim(args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("not json at all", "is not valid JSON")]
+    [InlineData("{\"moves\":[]}", "needs an object with a \"steps\" array")]
+    [InlineData("{\"steps\":[{\"axes\":{\"Vertical\":1}}]}", "\"at\" must be a time")]
+    [InlineData("{\"steps\":[{\"at\":-1}]}", "\"at\" must be a time")]
+    [InlineData("{\"steps\":[{\"at\":0,\"axes\":{\"Vertical\":\"up\"}}]}", "axis \"Vertical\" needs a number")]
+    [InlineData("{\"steps\":[{\"at\":0,\"buttons\":{\"Jump\":1}}]}", "button \"Jump\" needs true or false")]
+    [InlineData("{\"steps\":[{\"at\":0,\"look\":{\"dx\":5}}]}", "\"dy\" must be a number")]
+    [InlineData("{\"steps\":[{\"at\":0,\"jump\":true}]}", "unknown key \"jump\"")]
+    public void An_unreadable_script_is_refused_with_a_clear_line(string json, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ragwork-script-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        try
+        {
+            var (code, err) = RunSim(["--scene", "sandbox", "--seconds", "1", "--input", path]);
+            Assert.Equal(2, code);
+            Assert.Contains(expected, err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_script_sets_the_named_controls_on_time_and_values_hold_until_changed()
+    {
+        var script = InputScript.Parse("""
+            {"steps":[
+              {"at":0.0,"axes":{"Vertical":1,"Horizontal":0},"buttons":{"Jump":false}},
+              {"at":2.0,"buttons":{"Jump":true}},
+              {"at":3.0,"look":{"dx":200,"dy":-50}},
+              {"at":1.0,"axes":{"Horizontal":-0.5}},
+              {"at":4.0,"camera":{"yaw":90,"pitch":10}}
+            ]}
+            """);
+        using var loop = new GameLoop();
+        var player = new ScriptPlayer(script);
+        loop.FrameStarting += player.Apply;
+        (float, float)? camera = null;
+        VirtualInput.CameraRequested += (y, p) => camera = (y, p);
+        var seen = new List<(double T, float V, float H, bool Jump, System.Numerics.Vector2 Look)>();
+        loop.Render += () => seen.Add((Time.FrameTime, VirtualInput.GetAxis("Vertical"), VirtualInput.GetAxis("Horizontal"), VirtualInput.GetButton("Jump"), VirtualInput.TakeLookDrag()));
+        loop.RunFor(5f, SimRunner.FrameTime);
+
+        var at = (double t) => seen.First(s => s.T >= t - 1e-6);
+        Assert.Equal((1f, 0f, false), (at(0.5).V, at(0.5).H, at(0.5).Jump));
+        Assert.Equal((1f, -0.5f, false), (at(1.5).V, at(1.5).H, at(1.5).Jump));
+        Assert.True(at(2.5).Jump);
+        Assert.Equal(-0.5f, at(4.5).H); // nothing changed it again
+        Assert.Single(seen, s => s.Look != System.Numerics.Vector2.Zero);
+        Assert.Equal(new System.Numerics.Vector2(200, -50), seen.Single(s => s.Look != System.Numerics.Vector2.Zero).Look);
+        Assert.Equal((90f, 10f), camera);
+    }
+
+    private static (int Code, string Err) RunSim(string[] args)
+    {
+        var old = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            return (new SimCommand().Run(args), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+}
