@@ -250,7 +250,7 @@ public sealed class ConfigurableJoint : Joint
             var sy = SwingLimit(_ay, _limY.limit);
             var sz = SwingLimit(_az, _limZ.limit);
             var cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
-            cone.Initialize(axis, _frameY.J(), AngularLimit.FromDegree(-sz, sz), AngularLimit.FromDegree(-sy, sy));
+            cone.Initialize(axis, _frameY.J(), AngularLimit.FromDegree(0f, sz), AngularLimit.FromDegree(0f, sy));
             _angular.Add(cone);
         }
 

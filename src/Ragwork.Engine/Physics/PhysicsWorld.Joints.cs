@@ -51,7 +51,18 @@ public sealed partial class PhysicsWorld
         var anchorWorld = j.transform.TransformPoint(j.anchor);
         var connectedWorld = j.ConnectedAnchorWorld(anchorWorld);
         var b1 = other?.Body ?? _world.NullBody;
-        j.BuildNative(this, _world, b1, own.Body, anchorWorld, connectedWorld);
+        try
+        {
+            j.BuildNative(this, _world, b1, own.Body, anchorWorld, connectedWorld);
+        }
+        catch (ArgumentException e)
+        {
+            // settings the solver cannot take: the joint stays off until they change
+            Log.Error($"[Physics] joint on {j.name} cannot be built: {e.Message}");
+            j.RemoveNative(_world);
+            return;
+        }
+
         j.Built = true;
         j.BuiltOwn = own;
         j.BuiltConnected = other;
