@@ -41,7 +41,9 @@ public sealed class GameLoop : IDisposable
     private readonly PhaseList _late = new();
     private readonly List<object> _destroyQueue = [];
     private readonly List<(GameObject Obj, double At)> _delayedDestroy = [];
+#pragma warning disable RS0030 // the one sanctioned reading of the wall clock: a window's real clock
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
+#pragma warning restore RS0030
     private double _realTime;
     private bool _objectsDirty;
 
@@ -55,7 +57,9 @@ public sealed class GameLoop : IDisposable
         Input.VirtualInput.Reset();
         DebugDraw.Clear();
         Rand.Seed(Options.Seed);
+#pragma warning disable RS0030 // see the field
         Time.RealClock = Options.RealClockFromFrames ? () => _realTime : () => _stopwatch.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
         Routines = new RoutineScheduler();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this, Options.Physics);
