@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ArbiterState> _arbiterPool = new();
     private int _materialVersion = -1;
     private long _contactStep;
+    private long _substep;
 
     private sealed class ArbiterState
     {
@@ -31,6 +32,12 @@ public sealed partial class PhysicsWorld
         public (long, long) Key;
         public int Arbiters;
         public bool Touching;
+
+        /// <summary>The step in which the solver last used a contact of this pair.</summary>
+        public long TouchedStep;
+
+        /// <summary>The substep whose points the reports hold.</summary>
+        public long PointsSubstep;
         public Vector3 ImpulseOnB;
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
@@ -178,44 +185,58 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // contact impulses hold only the last substep's share: add them up over the step
+    // Contact impulses hold only the last substep's share: add them up over the step. A contact
+    // the solver used may break before the step ends (its "used" bit stays, its "valid" bit goes),
+    // so points are taken here, from every contact used in the substep.
     private void OnPostSubStep(Jitter2.TimeStep ts)
     {
         AccumulateJointImpulses();
+        _substep++;
         foreach (var s in _arbiterList)
         {
             var pair = s.Pair;
-            if (!Wants(pair) || s.Arbiter.Handle.IsZero)
+            if (!Wants(pair) || s.Arbiter.Handle.IsZero || Asleep(pair))
             {
                 continue;
             }
 
             ref var d = ref s.Arbiter.Handle.Data;
-            var j = Vector3.Zero;
             var mask = d.UsageMask;
-            if ((mask & ContactData.MaskContact0) != 0)
+            var used = (mask | (mask >> 4)) & ContactData.MaskContactAll;
+            if (used == 0)
             {
-                j += ContactImpulse(ref d.Contact0);
+                continue;
             }
 
-            if ((mask & ContactData.MaskContact1) != 0)
+            if (pair.PointsSubstep != _substep)
             {
-                j += ContactImpulse(ref d.Contact1);
+                pair.PointsSubstep = _substep;
+                pair.ForA.Points.Clear();
+                pair.ForB.Points.Clear();
             }
 
-            if ((mask & ContactData.MaskContact2) != 0)
-            {
-                j += ContactImpulse(ref d.Contact2);
-            }
-
-            if ((mask & ContactData.MaskContact3) != 0)
-            {
-                j += ContactImpulse(ref d.Contact3);
-            }
+            pair.TouchedStep = _contactStep;
+            var b1 = s.Arbiter.Body1.Position.N();
+            var j = Vector3.Zero;
+            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact0, ref d.Contact0);
+            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact1, ref d.Contact1);
+            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact2, ref d.Contact2);
+            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact3, ref d.Contact3);
 
             // the solver's normal points from body 1 to body 2, and so does the impulse it gives body 2
             pair.ImpulseOnB += s.AIsBody1 ? j : -j;
         }
+    }
+
+    private static Vector3 Take(ContactPair pair, bool aIsBody1, Vector3 body1Pos, uint used, ref ContactData.Contact c)
+    {
+        if (used == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        AddPoint(pair, aIsBody1, body1Pos, used, ref c);
+        return ContactImpulse(ref c);
     }
 
     private static Vector3 ContactImpulse(ref ContactData.Contact c) =>
@@ -237,85 +258,44 @@ public sealed partial class PhysicsWorld
 
     private void ReportContacts()
     {
-        if (_pairList.Count == 0)
-        {
-            return;
-        }
-
-        // gather this step's points into each pair
-        foreach (var p in _pairList)
-        {
-            p.ForA.Points.Clear();
-            p.ForB.Points.Clear();
-        }
-
-        foreach (var s in _arbiterList)
-        {
-            var pair = s.Pair;
-            if (!Wants(pair))
-            {
-                continue;
-            }
-
-            if (s.Arbiter.Handle.IsZero)
-            {
-                continue;
-            }
-
-            ref var d = ref s.Arbiter.Handle.Data;
-            var b1 = s.Arbiter.Body1.Position.N();
-            var mask = d.UsageMask;
-            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact0, ref d.Contact0);
-            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact1, ref d.Contact1);
-            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact2, ref d.Contact2);
-            AddPoint(pair, s.AIsBody1, b1, mask & ContactData.MaskContact3, ref d.Contact3);
-        }
-
         var removedAny = false;
         for (var i = 0; i < _pairList.Count; i++)
         {
             var p = _pairList[i];
             var gone = p.Removed || p.Arbiters <= 0 || !p.A.Registered || !p.B.Registered;
-            if (!Wants(p))
+            var touching = p.TouchedStep == _contactStep && p.A.Registered && p.B.Registered;
+            if (Wants(p))
             {
-                if (gone)
+                if (touching)
                 {
-                    removedAny = true;
-                    p.Removed = true;
+                    Fill(p);
+                    Dispatch(p, p.Touching ? ContactEvent.Stay : ContactEvent.Enter);
                 }
-
-                p.Touching = !gone && p.ForA.Points.Count > 0;
-                continue;
-            }
-
-            var touching = !gone && p.ForA.Points.Count > 0;
-            if (!gone && !touching && Asleep(p))
-            {
-                continue;
-            }
-
-            if (touching)
-            {
-                if (Asleep(p))
+                else if (p.Touching && !(Asleep(p) && !gone))
                 {
+                    p.ForA.Points.Clear();
+                    p.ForB.Points.Clear();
+                    Fill(p);
+                    Dispatch(p, ContactEvent.Exit);
+                }
+                else if (p.Touching)
+                {
+                    // a resting pair that fell asleep keeps touching without reports
                     continue;
                 }
-
-                Fill(p);
-                Dispatch(p, p.Touching ? ContactEvent.Stay : ContactEvent.Enter);
-                p.Touching = true;
-            }
-            else if (p.Touching)
-            {
-                p.Touching = false;
-                Fill(p);
-                Dispatch(p, ContactEvent.Exit);
             }
 
-            if (gone)
+            p.Touching = touching;
+
+            // a pair whose arbiter went this step still owes its exit report next step
+            if (gone && !touching)
             {
                 p.Removed = true;
                 removedAny = true;
+            }
+            else
+            {
+                p.Removed = false;
             }
         }
 
@@ -329,7 +309,7 @@ public sealed partial class PhysicsWorld
                     _pairs.Remove(p.Key);
                     _pairList.RemoveAt(i);
                 }
-                else if (p.Removed && p.Arbiters > 0)
+                else
                 {
                     p.Removed = false;
                 }

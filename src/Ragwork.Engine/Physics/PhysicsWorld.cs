@@ -169,6 +169,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         RebuildBody(rb);
+        body.SetActivationState(true);
     }
 
     internal void RemoveBody(Rigidbody rb)

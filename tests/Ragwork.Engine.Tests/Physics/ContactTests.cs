@@ -28,6 +28,46 @@ public class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_fast_sliding_landing_is_reported_on_the_step_it_lands_and_while_it_slides()
+    {
+        // contacts that the solver used and that broke within the same step still count as touching
+        Ground();
+        var crate = Box("crate", new Vector3(0, 1.25f, 0), mass: 2f);
+        var rec = crate.gameObject.AddComponent<ContactRecorder>();
+        Steps(1);
+        crate.velocity = new Vector3(3, 0, -4);
+        var landedAt = -1;
+        var enterAt = -1;
+        var staysWhileSliding = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var vyBefore = crate.velocity.Y;
+            var events = rec.Events.Count;
+            Steps(1);
+            if (landedAt < 0 && vyBefore < -2f && crate.velocity.Y > vyBefore + 2f)
+            {
+                landedAt = i;
+            }
+
+            if (enterAt < 0 && rec.Events.Skip(events).Any(e => e == "enter:Ground"))
+            {
+                enterAt = i;
+            }
+
+            var horizontal = new Vector2(crate.velocity.X, crate.velocity.Z).Length();
+            if (landedAt >= 0 && i > landedAt && horizontal > 1f && rec.Events.Skip(events).Any(e => e == "stay:Ground"))
+            {
+                staysWhileSliding++;
+            }
+        }
+
+        Assert.True(landedAt >= 0, "never landed");
+        Assert.Equal(landedAt, enterAt);
+        Assert.True(staysWhileSliding > 0, "no reports while sliding");
+        Assert.Equal(1, rec.Count("enter:Ground"));
+    }
+
+    [Fact]
     public void Lifting_a_box_off_the_ground_reports_its_exit_once()
     {
         Ground();
