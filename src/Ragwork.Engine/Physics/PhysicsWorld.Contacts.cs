@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(long, long), ContactPair> _pairs = [];
     private readonly List<ContactPair> _pairList = [];
     private readonly Stack<ArbiterState> _arbiterPool = new();
+
+    // pairs come and go with every new touch: reuse them so steady play allocates nothing
+    private readonly Stack<ContactPair> _pairPool = new();
     private int _materialVersion = -1;
     private long _contactStep;
     private long _substep;
@@ -64,7 +67,10 @@ public sealed partial class PhysicsWorld
         var key = (first.Serial, second.Serial);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = new ContactPair { A = first, B = second, Key = key };
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.A = first;
+            pair.B = second;
+            pair.Key = key;
             _pairs[key] = pair;
             InsertSorted(pair);
         }
@@ -308,6 +314,7 @@ public sealed partial class PhysicsWorld
                 {
                     _pairs.Remove(p.Key);
                     _pairList.RemoveAt(i);
+                    Recycle(p);
                 }
                 else
                 {
@@ -315,6 +322,22 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    private void Recycle(ContactPair p)
+    {
+        p.A = null!;
+        p.B = null!;
+        p.Arbiters = 0;
+        p.Touching = false;
+        p.Removed = false;
+        p.TouchedStep = 0;
+        p.PointsSubstep = 0;
+        p.ImpulseOnB = Vector3.Zero;
+        p.ForA.Points.Clear();
+        p.ForB.Points.Clear();
+        p.ForA.collider = p.ForA.thisCollider = p.ForB.collider = p.ForB.thisCollider = null!;
+        _pairPool.Push(p);
     }
 
     private enum ContactEvent

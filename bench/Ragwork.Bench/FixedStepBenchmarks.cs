@@ -1,0 +1,100 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+
+namespace Ragwork.Bench;
+
+/// <summary>
+/// One engine fixed step against a bare Jitter2 step of the same scene. Every iteration builds a
+/// fresh scene and warms it up, then one invocation runs <see cref="Steps"/> steps: bodies settle
+/// and sleep over time, so re-using one world would measure a sleeping world. The spin-capped raw
+/// case adds the engine's angular speed limit, so that its bodies follow the engine's paths.
+/// </summary>
+[MemoryDiagnoser]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[RunOncePerIteration]
+public class FixedStepBenchmarks
+{
+    public const int Steps = 50;
+
+    private IStepScene? _scene;
+
+    internal static Func<IStepScene> Builder(string name) => name switch
+    {
+        nameof(EngineSandbox) => () => EngineScene.Sandbox().Warm(),
+        nameof(RawSandbox) => () => RawScene.Sandbox().Warm(),
+        nameof(RawSandboxSpinCap) => () => RawScene.Sandbox().LimitSpin().Warm(),
+        nameof(Engine200) => () => EngineScene.Pile().Warm(),
+        nameof(Raw200) => () => RawScene.Pile().Warm(),
+        nameof(Raw200SpinCap) => () => RawScene.Pile().LimitSpin().Warm(),
+        _ => throw new ArgumentException(name),
+    };
+
+    // a handful of warm-up iterations is not enough for tiered JIT to finish: run whole rounds first
+    [GlobalSetup(Target = nameof(EngineSandbox))]
+    public void JitEngineSandbox() => JitWarmup.Run(Builder(nameof(EngineSandbox)), Steps);
+
+    [GlobalSetup(Target = nameof(RawSandbox))]
+    public void JitRawSandbox() => JitWarmup.Run(Builder(nameof(RawSandbox)), Steps);
+
+    [GlobalSetup(Target = nameof(RawSandboxSpinCap))]
+    public void JitRawSandboxSpinCap() => JitWarmup.Run(Builder(nameof(RawSandboxSpinCap)), Steps);
+
+    [GlobalSetup(Target = nameof(Engine200))]
+    public void JitEngine200() => JitWarmup.Run(Builder(nameof(Engine200)), Steps);
+
+    [GlobalSetup(Target = nameof(Raw200))]
+    public void JitRaw200() => JitWarmup.Run(Builder(nameof(Raw200)), Steps);
+
+    [GlobalSetup(Target = nameof(Raw200SpinCap))]
+    public void JitRaw200SpinCap() => JitWarmup.Run(Builder(nameof(Raw200SpinCap)), Steps);
+
+    [IterationSetup(Target = nameof(EngineSandbox))]
+    public void SetupEngineSandbox() => _scene = Builder(nameof(EngineSandbox))();
+
+    [IterationSetup(Target = nameof(RawSandbox))]
+    public void SetupRawSandbox() => _scene = Builder(nameof(RawSandbox))();
+
+    [IterationSetup(Target = nameof(RawSandboxSpinCap))]
+    public void SetupRawSandboxSpinCap() => _scene = Builder(nameof(RawSandboxSpinCap))();
+
+    [IterationSetup(Target = nameof(Engine200))]
+    public void SetupEngine200() => _scene = Builder(nameof(Engine200))();
+
+    [IterationSetup(Target = nameof(Raw200))]
+    public void SetupRaw200() => _scene = Builder(nameof(Raw200))();
+
+    [IterationSetup(Target = nameof(Raw200SpinCap))]
+    public void SetupRaw200SpinCap() => _scene = Builder(nameof(Raw200SpinCap))();
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        _scene?.Dispose();
+        _scene = null;
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Sandbox")]
+    public void RawSandbox() => _scene!.Run(Steps);
+
+    [Benchmark]
+    [BenchmarkCategory("Sandbox")]
+    public void RawSandboxSpinCap() => _scene!.Run(Steps);
+
+    [Benchmark]
+    [BenchmarkCategory("Sandbox")]
+    public void EngineSandbox() => _scene!.Run(Steps);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("200 boxes")]
+    public void Raw200() => _scene!.Run(Steps);
+
+    [Benchmark]
+    [BenchmarkCategory("200 boxes")]
+    public void Raw200SpinCap() => _scene!.Run(Steps);
+
+    [Benchmark]
+    [BenchmarkCategory("200 boxes")]
+    public void Engine200() => _scene!.Run(Steps);
+}

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Jitter2;
+
+namespace Ragwork.Bench;
+
+/// <summary>A scene that can be stepped, engine or raw.</summary>
+internal interface IStepScene : IDisposable
+{
+    World World { get; }
+
+    void Run(int steps);
+}
+
+internal static class JitWarmup
+{
+    /// <summary>
+    /// Builds, warms and steps fresh scenes for a while, so that every path a timed window takes
+    /// has been through tiered compilation before anything is measured.
+    /// </summary>
+    public static void Run(Func<IStepScene> build, int steps, double seconds = 2.0)
+    {
+        var sw = Stopwatch.StartNew();
+        for (var round = 0; round < 10 || sw.Elapsed.TotalSeconds < seconds; round++)
+        {
+            using var scene = build();
+            scene.Run(steps);
+        }
+    }
+}
