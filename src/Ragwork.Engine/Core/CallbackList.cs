@@ -5,7 +5,7 @@ namespace Ragwork.Engine;
 /// while the list is being invoked takes effect from the next invocation. A failing callback
 /// is logged and the rest still run.
 /// </summary>
-public class CallbackList
+public class CallbackList : ICallbackCopy
 {
     private Action[] _items = [];
 
@@ -32,9 +32,10 @@ public class CallbackList
 
     public void RemoveAllListeners() => _items = [];
 
-    internal CallbackList Copy()
+    object ICallbackCopy.Copy(Func<Delegate, Delegate> rebind)
     {
         var c = (CallbackList)MemberwiseClone();
+        c._items = Array.ConvertAll(_items, d => (Action)rebind(d));
         return c;
     }
 
@@ -57,7 +58,7 @@ public class CallbackList
 }
 
 /// <summary>A multicast callback list with one argument; see <see cref="CallbackList"/>.</summary>
-public class CallbackList<T>
+public class CallbackList<T> : ICallbackCopy
 {
     private Action<T>[] _items = [];
 
@@ -82,7 +83,12 @@ public class CallbackList<T>
 
     public void RemoveAllListeners() => _items = [];
 
-    internal CallbackList<T> Copy() => (CallbackList<T>)MemberwiseClone();
+    object ICallbackCopy.Copy(Func<Delegate, Delegate> rebind)
+    {
+        var c = (CallbackList<T>)MemberwiseClone();
+        c._items = Array.ConvertAll(_items, d => (Action<T>)rebind(d));
+        return c;
+    }
 
     public void Invoke(T value)
     {
@@ -109,3 +115,9 @@ public sealed class LevelEvent : CallbackList;
 
 /// <summary>A level event carrying one value.</summary>
 public sealed class LevelEvent<T> : CallbackList<T>;
+
+/// <summary>A callback list the cloner can copy with its listeners moved onto the copy's objects.</summary>
+internal interface ICallbackCopy
+{
+    object Copy(Func<Delegate, Delegate> rebind);
+}

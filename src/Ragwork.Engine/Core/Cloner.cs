@@ -19,7 +19,7 @@ internal static class Cloner
     {
         var loop = template.Loop;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyHierarchy(template, loop, map);
+        var copy = CopyHierarchy(template, loop, map, isRoot: true);
         var pairs = new List<(Component Original, Component Copy)>();
         Collect(template, copy, pairs);
 
@@ -57,9 +57,9 @@ internal static class Cloner
         return copy;
     }
 
-    private static GameObject CopyHierarchy(GameObject source, GameLoop loop, Dictionary<object, object> map)
+    private static GameObject CopyHierarchy(GameObject source, GameLoop loop, Dictionary<object, object> map, bool isRoot)
     {
-        var go = new GameObject(source.Name + (source.transform.parent is null ? "(Clone)" : string.Empty), loop, register: false)
+        var go = new GameObject(source.Name + (isRoot ? "(Clone)" : string.Empty), loop, register: false)
         {
             Tag = source.Tag,
         };
@@ -87,7 +87,7 @@ internal static class Cloner
 
         foreach (var child in st.Children)
         {
-            var cc = CopyHierarchy(child.gameObject, loop, map);
+            var cc = CopyHierarchy(child.gameObject, loop, map, isRoot: false);
             cc.transform.SetParentSilently(go.transform);
         }
 
@@ -133,9 +133,9 @@ internal static class Cloner
             return map.TryGetValue(value, out var m) ? m : value;
         }
 
-        if (value is CallbackList cl)
+        if (value is ICallbackCopy callbacks)
         {
-            return cl.Copy();
+            return callbacks.Copy(d => Rebind(d, map));
         }
 
         if (value is Array array)
@@ -157,11 +157,6 @@ internal static class Cloner
         }
 
         var type = value.GetType();
-        if (IsCallbackListOfT(type))
-        {
-            return type.GetMethod("Copy", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(value, null)!;
-        }
-
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(type, ((ICollection)value).Count)!;
@@ -176,17 +171,18 @@ internal static class Cloner
         return value;
     }
 
-    private static bool IsCallbackListOfT(Type? t)
+    // a listener that is a method of a part of the template calls that part of the copy
+    private static Delegate Rebind(Delegate d, Dictionary<object, object> map)
     {
-        for (; t is not null; t = t.BaseType)
+        var calls = d.GetInvocationList();
+        if (calls.Length > 1)
         {
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(CallbackList<>))
-            {
-                return true;
-            }
+            return Delegate.Combine(Array.ConvertAll(calls, c => Rebind(c, map)))!;
         }
 
-        return false;
+        return d.Target is { } target && map.TryGetValue(target, out var copy) && !d.Method.IsStatic
+            ? Delegate.CreateDelegate(d.GetType(), copy, d.Method)
+            : d;
     }
 
     // elements of collections: only engine references are remapped, not nested collections

@@ -23,6 +23,7 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool Destroyed;
+    internal bool DestroyQueued;
     internal bool EnabledCalled;
 
     /// <summary>The object this component is attached to.</summary>
@@ -139,6 +140,7 @@ public abstract class Component
         c.Awoken = false;
         c.Started = false;
         c.Destroyed = false;
+        c.DestroyQueued = false;
         c.EnabledCalled = false;
         return c;
     }

@@ -18,20 +18,25 @@ public static class EulerMath
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
         var fwd = Vector3.Transform(Vector3.UnitZ, q);
-        var sx = Math.Clamp(-fwd.Y, -1f, 1f);
-        var x = MathF.Asin(sx);
+
+        // the horizontal length of forward is the pitch's cosine, exact near ±90° where the sine is not
+        var cosX = MathF.Sqrt((fwd.X * fwd.X) + (fwd.Z * fwd.Z));
+        var x = MathF.Atan2(-fwd.Y, cosX);
         float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (cosX > 1e-5f)
         {
+            // roll is what is left once yaw and pitch are undone, so an unsure yaw near ±90° pitch
+            // is made up by the roll and the three angles still give the rotation
             y = MathF.Atan2(fwd.X, fwd.Z);
-            z = MathF.Atan2(right.Y, up.Y);
+            var rest = Quaternion.Conjugate(Quaternion.CreateFromYawPitchRoll(y, x, 0f)) * q;
+            var right = Vector3.Transform(Vector3.UnitX, rest);
+            z = MathF.Atan2(right.Y, right.X);
         }
         else
         {
             // looking straight up or down: roll folds into yaw
+            var right = Vector3.Transform(Vector3.UnitX, q);
             z = 0f;
             y = MathF.Atan2(-right.Z, right.X);
         }
@@ -103,8 +108,10 @@ public static class EulerMath
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // the half-angle from sine and cosine together: an arc cosine of a dot near 1 loses small angles
+        var d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        var sin = MathF.Sqrt((d.X * d.X) + (d.Y * d.Y) + (d.Z * d.Z));
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     /// <summary>The rotation as an axis (unit) and an angle in radians within [0, π].</summary>

@@ -46,6 +46,7 @@ public sealed class GameLoop : IDisposable
 #pragma warning restore RS0030
     private double _realTime;
     private bool _objectsDirty;
+    private bool _disposed;
 
     public GameLoop(GameLoopOptions? options = null)
     {
@@ -79,17 +80,55 @@ public sealed class GameLoop : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    // the loop's own events are guarded like the phases: a failing handler is logged, the frame goes on
+    private readonly CallbackList _render = new();
+    private readonly CallbackList _frameStarting = new();
+    private readonly CallbackList _fixedStepStarting = new();
+    private readonly CallbackList _fixedStepDone = new();
+
     /// <summary>Drawing, between the late frame callbacks and the end-of-frame routines.</summary>
-    public event Action? Render;
+    public event Action? Render
+    {
+        add => Bind(_render, value);
+        remove => Unbind(_render, value);
+    }
 
     /// <summary>Raised at the start of each frame, before anything else runs (device input, scripted input).</summary>
-    public event Action? FrameStarting;
+    public event Action? FrameStarting
+    {
+        add => Bind(_frameStarting, value);
+        remove => Unbind(_frameStarting, value);
+    }
 
     /// <summary>Raised before each fixed step's behaviours (the sim's per-step measurements).</summary>
-    public event Action? FixedStepStarting;
+    public event Action? FixedStepStarting
+    {
+        add => Bind(_fixedStepStarting, value);
+        remove => Unbind(_fixedStepStarting, value);
+    }
 
     /// <summary>Raised after each fixed step's physics and callbacks.</summary>
-    public event Action? FixedStepDone;
+    public event Action? FixedStepDone
+    {
+        add => Bind(_fixedStepDone, value);
+        remove => Unbind(_fixedStepDone, value);
+    }
+
+    private static void Bind(CallbackList list, Action? handler)
+    {
+        if (handler is not null)
+        {
+            list.AddListener(handler);
+        }
+    }
+
+    private static void Unbind(CallbackList list, Action? handler)
+    {
+        if (handler is not null)
+        {
+            list.RemoveListener(handler);
+        }
+    }
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
@@ -103,7 +142,7 @@ public sealed class GameLoop : IDisposable
 
         Time.FrameCount++;
         _realTime += unscaledDeltaTime;
-        FrameStarting?.Invoke();
+        _frameStarting.Invoke();
         Scenes.ProcessPending();
 
         var fixedDt = Time.FixedDeltaTime;
@@ -123,7 +162,7 @@ public sealed class GameLoop : IDisposable
         _update.Run(static c => c.Update());
         Routines.Run(WaitKind.Frame);
         _late.Run(static c => c.LateUpdate());
-        Render?.Invoke();
+        _render.Invoke();
         Routines.Run(WaitKind.EndOfFrame);
         ProcessDestroys();
         Input.VirtualInput.EndFrame();
@@ -146,12 +185,12 @@ public sealed class GameLoop : IDisposable
         Time.FixedTime += fixedDt;
         try
         {
-            FixedStepStarting?.Invoke();
+            _fixedStepStarting.Invoke();
             RunStarts();
             _fixed.Run(static c => c.FixedUpdate());
             Routines.Run(WaitKind.FixedStep);
             Physics.Step(fixedDt);
-            FixedStepDone?.Invoke();
+            _fixedStepDone.Invoke();
         }
         finally
         {
@@ -171,7 +210,8 @@ public sealed class GameLoop : IDisposable
         _pendingStart.Clear();
         foreach (var c in batch)
         {
-            if (c.Started || c.Destroyed)
+            // a component already doomed this frame (a singleton's later copy) never begins
+            if (c.Started || c.Destroyed || Doomed(c))
             {
                 continue;
             }
@@ -188,6 +228,24 @@ public sealed class GameLoop : IDisposable
                 Guard(c, static x => x.Start());
             }
         }
+    }
+
+    private static bool Doomed(Component c)
+    {
+        if (c.DestroyQueued)
+        {
+            return true;
+        }
+
+        for (var t = c.Owner?.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.DestroyQueued)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void Register(GameObject go) => _objects.Add(go);
@@ -386,7 +444,8 @@ public sealed class GameLoop : IDisposable
                 go.DestroyQueued = true;
                 _destroyQueue.Add(go);
                 break;
-            case Component c:
+            case Component c when !c.DestroyQueued:
+                c.DestroyQueued = true;
                 _destroyQueue.Add(c);
                 break;
         }
@@ -528,10 +587,13 @@ public sealed class GameLoop : IDisposable
                 continue;
             }
 
-            var c = o.GetComponent<T>();
-            if (c is not null && (includeInactive || c is not Behaviour { enabled: false }))
+            // a disabled one does not hide an enabled one on the same object
+            foreach (var c in o.Components)
             {
-                return c;
+                if (c is T t && !c.Destroyed && (includeInactive || c is not Behaviour { enabled: false }))
+                {
+                    return t;
+                }
             }
         }
 
@@ -597,6 +659,13 @@ public sealed class GameLoop : IDisposable
 
     public void Dispose()
     {
+        // a new loop disposes the current one, and its owner may dispose it again
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Routines.StopAll();
         Physics.Dispose();
         if (_current == this)

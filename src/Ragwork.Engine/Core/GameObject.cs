@@ -85,7 +85,7 @@ public sealed class GameObject
     /// <summary>Active itself and all its ancestors active.</summary>
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.ActiveInHierarchy ?? true);
 
-    /// <summary>True once destroyed (or queued for destruction at the end of the frame).</summary>
+    /// <summary>True once destroyed; <see cref="Destroy(GameObject)"/> takes effect at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyQueued { get; set; }

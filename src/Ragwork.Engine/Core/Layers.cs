@@ -23,7 +23,7 @@ public static class Layers
     public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] : string.Empty;
 
     /// <summary>The layer with that name, or −1.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(Names, name);
+    public static int NameToLayer(string name) => string.IsNullOrEmpty(name) ? -1 : Array.IndexOf(Names, name);
 
     internal static void ResetNames()
     {
@@ -62,9 +62,10 @@ public readonly record struct LayerMask(int Value)
     }
 
     /// <summary>The mask holding one layer.</summary>
-    public static LayerMask Of(int layer) => new(1 << layer);
+    public static LayerMask Of(int layer) => (uint)layer < 32 ? new(1 << layer) : Nothing;
 
-    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
+    // shifts wrap at 32, so a layer out of range would alias a real one
+    public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
 
     public static implicit operator int(LayerMask m) => m.Value;
 

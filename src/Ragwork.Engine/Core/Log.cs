@@ -101,6 +101,22 @@ public static class Log
             }
         }
 
-        MessageLogged?.Invoke(entry);
+        if (MessageLogged is not { } listeners)
+        {
+            return;
+        }
+
+        // a failing listener must not turn a log line into a crash of the caller, nor silence the others
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogEntry>)listener)(entry);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("[Log] listener failed: " + e.Message);
+            }
+        }
     }
 }

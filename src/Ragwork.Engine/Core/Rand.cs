@@ -37,7 +37,8 @@ public static class Rand
             return min;
         }
 
-        return min + (int)((ulong)Next() * (ulong)(max - min) >> 32);
+        // the width may not fit an int (int.MinValue to int.MaxValue)
+        return (int)(min + (long)((ulong)Next() * (ulong)((long)max - min) >> 32));
     }
 
     /// <summary>A uniformly distributed unit vector.</summary>

@@ -7,13 +7,14 @@ public abstract class RoutineWait
 {
     internal abstract WaitKind Kind { get; }
 
-    /// <summary>Called once when the routine starts waiting.</summary>
-    internal virtual void Begin()
-    {
-    }
+    /// <summary>
+    /// Called once when a routine starts waiting; the value it returns is kept by that routine, so
+    /// one wait object may be yielded by many routines at once (and cached to save allocations).
+    /// </summary>
+    internal virtual double Begin() => 0.0;
 
-    /// <summary>True when the routine may go on.</summary>
-    internal virtual bool Done() => true;
+    /// <summary>True when the routine that began waiting with this value may go on.</summary>
+    internal virtual bool Done(double begun) => true;
 }
 
 internal enum WaitKind
@@ -55,31 +56,27 @@ public static class Wait
 
     private sealed class GameSeconds(float seconds) : RoutineWait
     {
-        private double _until;
-
         internal override WaitKind Kind => WaitKind.Poll;
 
-        internal override void Begin() => _until = Time.FrameTime + seconds;
+        internal override double Begin() => Time.FrameTime + seconds;
 
-        internal override bool Done() => Time.FrameTime >= _until - 1e-9;
+        internal override bool Done(double until) => Time.FrameTime >= until - 1e-9;
     }
 
     private sealed class RealSecondsWait(float seconds) : RoutineWait
     {
-        private double _until;
-
         internal override WaitKind Kind => WaitKind.Poll;
 
-        internal override void Begin() => _until = Time.RealTimeSinceStartup + seconds;
+        internal override double Begin() => Time.RealTimeSinceStartup + seconds;
 
-        internal override bool Done() => Time.RealTimeSinceStartup >= _until - 1e-9;
+        internal override bool Done(double until) => Time.RealTimeSinceStartup >= until - 1e-9;
     }
 
     private sealed class Condition(Func<bool> condition, bool until) : RoutineWait
     {
         internal override WaitKind Kind => WaitKind.Poll;
 
-        internal override bool Done() => condition() == until;
+        internal override bool Done(double begun) => condition() == until;
     }
 }
 
@@ -88,6 +85,7 @@ public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private RoutineWait? _wait;
+    private double _waitBegun;
     private Routine? _waitingOn;
     private long _sinceFrame;
     private long _sinceFixedStep;
@@ -104,6 +102,8 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     internal WaitKind WaitingFor => _wait?.Kind ?? WaitKind.Frame;
+
+    internal bool WaitsOnRoutine => _waitingOn is not null;
 
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop() => IsDone = true;
@@ -126,7 +126,22 @@ public sealed class Routine
             return _waitingOn.IsDone;
         }
 
-        return _wait is null || _wait.Done();
+        if (_wait is null)
+        {
+            return true;
+        }
+
+        // a failing condition ends its routine like a failing body does
+        try
+        {
+            return _wait.Done(_waitBegun);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            IsDone = true;
+            return false;
+        }
     }
 
     /// <summary>Runs the routine up to its next wait.</summary>
@@ -169,7 +184,7 @@ public sealed class Routine
                     return;
                 case RoutineWait w:
                     _wait = w;
-                    w.Begin();
+                    _waitBegun = w.Begin();
                     return;
                 case Routine r:
                     _waitingOn = r;
@@ -249,10 +264,26 @@ public sealed class RoutineScheduler
         }
 
         var n = _routines.Count;
+        var ended = Pass(point, n, onlyWaitingOnRoutines: false);
+
+        // a routine waiting on another goes on in the same pass as that one ends, whichever was
+        // started first (a wait begun in this pass is never ready in it, so each resumes once)
+        while (ended && point == WaitKind.Frame)
+        {
+            ended = Pass(point, n, onlyWaitingOnRoutines: true);
+        }
+
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>Resumes the ready routines among the first n; true when one of them ended.</summary>
+    private bool Pass(WaitKind point, int n, bool onlyWaitingOnRoutines)
+    {
+        var ended = false;
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsDone)
+            if (r.IsDone || (onlyWaitingOnRoutines && !r.WaitsOnRoutine))
             {
                 continue;
             }
@@ -260,6 +291,7 @@ public sealed class RoutineScheduler
             if (r.Owner is not null && (r.Owner.IsDestroyed || !r.Owner.IsLive))
             {
                 r.Stop();
+                ended = true;
                 continue;
             }
 
@@ -269,8 +301,10 @@ public sealed class RoutineScheduler
             {
                 r.Advance();
             }
+
+            ended |= r.IsDone;
         }
 
-        _routines.RemoveAll(static r => r.IsDone);
+        return ended;
     }
 }

@@ -9,7 +9,8 @@ public static class Singleton
     /// </summary>
     public static bool Claim<T>(ref T? slot, T self, bool keepAcrossLoads = true) where T : Component
     {
-        if (slot is not null && !slot.IsDestroyed && !ReferenceEquals(slot, self))
+        // a holder left over from an earlier loop (a previous run in the same process) is stale
+        if (slot is not null && !slot.IsDestroyed && !ReferenceEquals(slot, self) && slot.Owner?.Loop == self.Owner?.Loop)
         {
             GameObject.Destroy(self.gameObject);
             return false;

@@ -34,14 +34,33 @@ public sealed class SceneLoad
     /// <summary>When false the load waits (for a loading screen) until it is set again.</summary>
     public bool AllowActivation { get; set; } = true;
 
-    /// <summary>Raised once the new scene has been built.</summary>
-    public event Action<SceneLoad>? Completed;
+    private readonly CallbackList<SceneLoad> _completed = new();
+
+    /// <summary>Raised once the new scene has been built (a failing handler is logged).</summary>
+    public event Action<SceneLoad>? Completed
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _completed.AddListener(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                _completed.RemoveListener(value);
+            }
+        }
+    }
 
     internal long RequestedOnFrame { get; init; }
 
     internal void Complete()
     {
         IsDone = true;
-        Completed?.Invoke(this);
+        _completed.Invoke(this);
     }
 }

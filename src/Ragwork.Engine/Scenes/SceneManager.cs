@@ -26,8 +26,27 @@ public sealed class SceneManager
 
     public int SceneCount => _builders.Count;
 
-    /// <summary>Raised after a scene has been built.</summary>
-    public event Action<Scene>? SceneLoaded;
+    private readonly CallbackList<Scene> _sceneLoaded = new();
+
+    /// <summary>Raised after a scene has been built (a failing handler is logged, the load completes).</summary>
+    public event Action<Scene>? SceneLoaded
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _sceneLoaded.AddListener(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                _sceneLoaded.RemoveListener(value);
+            }
+        }
+    }
 
     /// <summary>Registers a scene builder; the first registered is the title scene.</summary>
     public void Register(string name, Action<Scene> build)
@@ -120,7 +139,7 @@ public sealed class SceneManager
         }
 
         scene.IsLoaded = true;
-        SceneLoaded?.Invoke(scene);
+        _sceneLoaded.Invoke(scene);
         load.Complete();
     }
 
