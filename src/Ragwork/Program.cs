@@ -6,16 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var commands = new ICommand[] { new SimCommand(), new BenchCommand() };
-        if (args.Length == 0)
-        {
-            // until the window exists, starting the game plays the title scene headless
-            var title = Content.Scenes.SceneCatalog.All[0].Name;
-            Console.WriteLine($"Ragwork: running the {title} scene headless for 60 s (see --help for the commands)");
-            return new SimCommand().Run(["--scene", title, "--seconds", "60"]);
-        }
-
-        var name = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "sim";
+        var commands = new ICommand[] { new PlayCommand(), new SimCommand(), new BenchCommand() };
+        var name = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "play";
         var rest = args.Length > 0 && !args[0].StartsWith('-') ? args[1..] : args;
         if (name is "help" or "--help" or "-h")
         {

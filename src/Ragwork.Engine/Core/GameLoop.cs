@@ -56,6 +56,7 @@ public sealed class GameLoop : IDisposable
         Time.Reset();
         Layers.ResetNames();
         Input.VirtualInput.Reset();
+        Input.Pointers.Reset();
         DebugDraw.Clear();
         Rand.Seed(Options.Seed);
 #pragma warning disable RS0030 // see the field
@@ -143,6 +144,7 @@ public sealed class GameLoop : IDisposable
         Time.FrameCount++;
         _realTime += unscaledDeltaTime;
         _frameStarting.Invoke();
+        Input.Pointers.BeginFrame();
         Scenes.ProcessPending();
 
         var fixedDt = Time.FixedDeltaTime;

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Ragwork.Engine.Desktop;
+
+/// <summary>Settings of the window.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Ragwork";
+
+    public int TargetFps { get; init; } = 60;
+
+    public bool VSync { get; init; } = true;
+
+    public bool Msaa { get; init; } = true;
+
+    public bool Hidden { get; init; }
+
+    /// <summary>When set, every frame advances the game by exactly this many seconds (tests, recordings).</summary>
+    public float? FixedFrameTime { get; init; }
+}
+
+/// <summary>
+/// The desktop backend's window: it owns the raylib window, paces frames, feeds devices into the
+/// engine, runs the loop's frame and draws the layers inside it. One per process.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly List<IDrawLayer> _layers = [];
+    private readonly List<IInputSource> _inputs = [];
+    private readonly List<double> _frameMs = [];
+    private readonly Stopwatch _frameClock = new();
+    private bool _open;
+    private bool _captureRequested;
+    private RgbaImage? _capture;
+
+    public DesktopHost(GameLoop loop, DesktopOptions? options = null)
+    {
+        Loop = loop;
+        Options = options ?? new DesktopOptions();
+        loop.Render += DrawFrame;
+    }
+
+    public GameLoop Loop { get; private set; }
+
+    /// <summary>Moves the window to another loop (tests build a fresh loop per case on one window).</summary>
+    public void Attach(GameLoop loop)
+    {
+        Loop.Render -= DrawFrame;
+        Loop = loop;
+        loop.Render += DrawFrame;
+        _frameMs.Clear();
+    }
+
+    public DesktopOptions Options { get; }
+
+    /// <summary>Real durations of the frames drawn so far, in milliseconds.</summary>
+    public IReadOnlyList<double> FrameTimesMs => _frameMs;
+
+    public bool IsOpen => _open;
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    public void AddLayer(IDrawLayer layer)
+    {
+        _layers.Add(layer);
+        _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void AddInput(IInputSource source) => _inputs.Add(source);
+
+    /// <summary>Opens the window. Returns false (with one log line) when no display can be opened.</summary>
+    public bool Open()
+    {
+        if (_open)
+        {
+            return true;
+        }
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[Window] no display: set DISPLAY (for a virtual one: Xvfb :99 & export DISPLAY=:99)");
+            return false;
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (Options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (Options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Window] the window could not be opened");
+            return false;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        Raylib.SetWindowMinSize(320, 180);
+        _open = true;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _frameClock.Restart();
+        return true;
+    }
+
+    /// <summary>Runs one frame: devices, the loop's frame (which draws), pacing.</summary>
+    public void RunFrame()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+        foreach (var input in _inputs)
+        {
+            try
+            {
+                input.Poll();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        // the real length of the last frame drives the game clock; a stall counts as at most a tenth of a second
+        var dt = Options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        Loop.RunFrame(dt);
+    }
+
+    /// <summary>Runs frames until the window is closed or the condition holds.</summary>
+    public void Run(Func<bool>? until = null)
+    {
+        while (_open && !Raylib.WindowShouldClose() && (until is null || !until()))
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Draws one more frame and returns its pixels (RGBA, top row first).</summary>
+    public RgbaImage Capture()
+    {
+        _captureRequested = true;
+        RunFrame();
+        var image = _capture ?? new RgbaImage(0, 0, []);
+        _capture = null;
+        return image;
+    }
+
+    public void ToggleFullScreen()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        // borderless on the current monitor: no mode switch, so it is quick and safe under any desktop
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void DrawFrame()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        foreach (var layer in _layers)
+        {
+            try
+            {
+                layer.Draw();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        if (_captureRequested)
+        {
+            _captureRequested = false;
+            _capture = ReadScreen();
+        }
+
+        DebugDraw.Expire();
+        Raylib.EndDrawing();
+        _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
+        _frameClock.Restart();
+    }
+
+    private static unsafe RgbaImage ReadScreen()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
+            return new RgbaImage(img.Width, img.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Saves a captured image as PNG.</summary>
+    public static unsafe bool SavePng(RgbaImage image, string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        fixed (byte* p = image.Pixels)
+        {
+            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(img, full);
+        }
+    }
+
+    public void Dispose()
+    {
+        Loop.Render -= DrawFrame;
+        if (_open)
+        {
+            foreach (var layer in _layers.OfType<IDisposable>())
+            {
+                layer.Dispose();
+            }
+
+            Raylib.CloseWindow();
+            _open = false;
+        }
+    }
+}
+
+/// <summary>Pixels read back from the window: RGBA bytes, top row first.</summary>
+public sealed record RgbaImage(int Width, int Height, byte[] Pixels)
+{
+    public (byte R, byte G, byte B, byte A) At(int x, int y)
+    {
+        var i = ((y * Width) + x) * 4;
+        return (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+}
