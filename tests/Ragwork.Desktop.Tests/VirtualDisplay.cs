@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Ragwork.Desktop.Tests;
 
@@ -54,7 +55,9 @@ public static class VirtualDisplay
                 if (p is { HasExited: false } && File.Exists($"/tmp/.X11-unix/X{n}"))
                 {
                     _xvfb = p;
+                    // the window library reads the native environment, which .NET's own copy does not reach
                     Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                    _ = setenv("DISPLAY", $":{n}", 1);
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                     return null;
                 }
@@ -65,6 +68,9 @@ public static class VirtualDisplay
             return _failure = "Xvfb would not start";
         }
     }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
 
     private static void Stop()
     {
