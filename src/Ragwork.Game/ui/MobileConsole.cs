@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+using Ragwork.Engine.UI;
+
+namespace Ragwork.UI;
+
+/// <summary>
+/// The on-device log viewer: while active it takes every log line, shows it coloured and
+/// time-stamped in a scrolling list, and opens a detail window with the message and its stack
+/// trace when a line is tapped. One instance survives every scene change.
+/// </summary>
+public sealed class MobileConsole : Behaviour
+{
+    /// <summary>The name of the control (the backquote key) that opens and closes the console.</summary>
+    public const string ToggleControl = "Console";
+
+    public static MobileConsole? Instance;
+
+    public ScrollRect? scrollrect;
+    public RectTransform? logsList;
+
+    /// <summary>The template of one line: a text and a button.</summary>
+    public GameObject? logPrefab;
+
+    /// <summary>The layout element that sizes the list to its content.</summary>
+    public ContentSizeFitter? fitter;
+
+    public Fade? logWindow;
+    public Text? logHeader;
+    public Text? logText;
+
+    public bool logs = true;
+    public bool errors = true;
+    public bool warnings = true;
+
+    /// <summary>The console panel itself.</summary>
+    public Fade? fade;
+
+    /// <summary>Oldest lines go once there are more than this many, so a chatty log cannot grow without bound.</summary>
+    public int maxLines = 400;
+
+    private readonly ConcurrentQueue<LogEntry> _fromOtherThreads = new();
+    private readonly Queue<GameObject> _lines = new();
+    private int _mainThread;
+    private bool _inHandle;
+    private Routine? _scroll;
+
+    public int LineCount => _lines.Count;
+
+    protected override void Awake()
+    {
+        _mainThread = Environment.CurrentManagedThreadId;
+        Singleton.Claim(ref Instance, this);
+    }
+
+    protected override void OnEnable() => Log.MessageLogged += OnLogged;
+
+    protected override void OnDisable() => Log.MessageLogged -= OnLogged;
+
+    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
+
+    protected override void Update()
+    {
+        while (_fromOtherThreads.TryDequeue(out var e))
+        {
+            HandleLog(e.Message, e.StackTrace, e.Kind);
+        }
+
+        if (VirtualInput.GetButtonDown(ToggleControl))
+        {
+            Toggle();
+        }
+    }
+
+    public void Open() => fade?.Open();
+
+    public void Close() => fade?.Close();
+
+    /// <summary>Opens a closed console and closes an open one.</summary>
+    public void Toggle()
+    {
+        if (fade is null)
+        {
+            return;
+        }
+
+        if (fade.active)
+        {
+            fade.Close();
+            fade.active = false;
+        }
+        else
+        {
+            fade.Open();
+        }
+    }
+
+    /// <summary>Whether lines of this kind are shown; asserts and exceptions always are.</summary>
+    public bool IsEnable(LogKind kind) => kind switch
+    {
+        LogKind.Log => logs,
+        LogKind.Error => errors,
+        LogKind.Warning => warnings,
+        _ => true,
+    };
+
+    public void HandleLog(string message, string stackTrace, LogKind kind)
+    {
+        if (!IsEnable(kind) || logPrefab is null || logsList is null || _inHandle)
+        {
+            return;
+        }
+
+        // a line that fails to build must not log its way back in here
+        _inHandle = true;
+        try
+        {
+            var prefix = ColourTag(kind) + "[" + WallClock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "] ";
+            var line = GameObject.Instantiate(logPrefab, logsList.transform);
+            line.Name = "log";
+            line.SetActive(true);
+            var text = line.GetComponentInChildren<Text>(true);
+            if (text is not null)
+            {
+                text.text = text.text + prefix + message + "</color>\n";
+            }
+
+            var button = line.GetComponentInChildren<Button>(true);
+            button?.onClick.AddListener(() => ShowDetail(kind, message, stackTrace));
+            _lines.Enqueue(line);
+            while (_lines.Count > Math.Max(1, maxLines))
+            {
+                GameObject.Destroy(_lines.Dequeue());
+            }
+
+            StopRoutine(_scroll);
+            _scroll = gameObject.ActiveInHierarchy ? StartRoutine(ScrollToEnd()) : null;
+        }
+        finally
+        {
+            _inHandle = false;
+        }
+    }
+
+    /// <summary>The colour tag that starts a line of the kind.</summary>
+    public static string ColourTag(LogKind kind) => kind switch
+    {
+        LogKind.Error or LogKind.Assert or LogKind.Exception => "<color=red>",
+        LogKind.Warning => "<color=yellow>",
+        _ => "<color=white>",
+    };
+
+    private void ShowDetail(LogKind kind, string message, string stackTrace)
+    {
+        if (logHeader is not null)
+        {
+            logHeader.text = kind.ToString();
+        }
+
+        if (logText is not null)
+        {
+            logText.text = message + "\n\n" + stackTrace;
+        }
+
+        logWindow?.Open();
+    }
+
+    private void OnLogged(LogEntry e)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread)
+        {
+            _fromOtherThreads.Enqueue(e);
+            return;
+        }
+
+        HandleLog(e.Message, e.StackTrace, e.Kind);
+    }
+
+    private IEnumerator ScrollToEnd()
+    {
+        if (fitter is not null)
+        {
+            fitter.enabled = false;
+        }
+
+        yield return Wait.EndOfFrame;
+        if (fitter is not null)
+        {
+            fitter.enabled = true;
+        }
+
+        yield return Wait.EndOfFrame;
+        if (scrollrect is not null)
+        {
+            scrollrect.normalizedPosition = Vector2.Zero;
+        }
+    }
+}
