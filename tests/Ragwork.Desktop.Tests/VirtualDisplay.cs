@@ -34,27 +34,20 @@ public static class VirtualDisplay
                 return _failure = "no display and no Xvfb (apt-get install xvfb)";
             }
 
-            for (var n = 90; n < 110; n++)
+            // Xvfb picks a free display number itself and writes it to the descriptor given
+            var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -terminate -screen 0 1920x1080x24 -nolisten tcp")
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
-                {
-                    continue;
-                }
-
-                var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                });
-                for (var i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-                {
-                    Thread.Sleep(100);
-                }
-
-                if (p is { HasExited: false } && File.Exists($"/tmp/.X11-unix/X{n}"))
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (p is not null)
+            {
+                var read = p.StandardOutput.ReadLineAsync();
+                if (read.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(read.Result, out var n) && !p.HasExited)
                 {
                     _xvfb = p;
+
                     // the window library reads the native environment, which .NET's own copy does not reach
                     Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
                     _ = setenv("DISPLAY", $":{n}", 1);
@@ -62,7 +55,7 @@ public static class VirtualDisplay
                     return null;
                 }
 
-                p?.Kill();
+                p.Kill();
             }
 
             return _failure = "Xvfb would not start";

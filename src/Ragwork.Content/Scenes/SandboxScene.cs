@@ -1,12 +1,16 @@
 using System.Numerics;
+using Ragwork.Content.Art;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
+using Ragwork.Engine.Rendering;
 
 namespace Ragwork.Content.Scenes;
 
 /// <summary>
 /// A physics playground for the engine: a ground, a stack of ten boxes, a ball rolling down a
 /// ramp, a chain of five boxes swinging on joints, and a trigger volume the ball rolls through.
+/// The main camera stands at (0, 1.5, 0) looking along +z at the stack, the chain, a red cube on
+/// the right, a blue one on the left and a glowing lamp between them; the ramp run is behind it.
 /// </summary>
 public sealed class SandboxScene : ISceneDefinition
 {
@@ -17,6 +21,13 @@ public sealed class SandboxScene : ISceneDefinition
         var ground = new GameObject("Ground");
         ground.transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, 60);
+        var floor = Looks.Solid(Color.White, 0.05f, "Ground");
+        floor.mainTexture = ArtTextures.Ground;
+        floor.mainTextureScale = new Vector2(15, 15);
+        Looks.Show(ground, MeshFactory.Box(new Vector3(60, 1, 60)), floor).castShadows = false;
+
+        var stackMesh = MeshFactory.Box(new Vector3(0.5f));
+        Material[] stackLooks = [Looks.Solid(Palette.Mustard), Looks.Solid(Palette.Cream), Looks.Solid(Palette.Teal), Looks.Solid(Palette.Sage)];
 
         for (var i = 0; i < 10; i++)
         {
@@ -25,6 +36,7 @@ public sealed class SandboxScene : ISceneDefinition
             box.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.15f);
             box.AddComponent<BoxCollider>().size = new Vector3(0.5f);
             box.AddComponent<Rigidbody>().mass = 2f;
+            Looks.Show(box, stackMesh, stackLooks[i % stackLooks.Length]);
         }
 
         // a ramp falling toward +x, the ball starts at its top
@@ -32,16 +44,22 @@ public sealed class SandboxScene : ISceneDefinition
         ramp.transform.Position = new Vector3(0, 1.2f, -4);
         ramp.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -20f * EulerMath.Deg2Rad);
         ramp.AddComponent<BoxCollider>().size = new Vector3(6, 0.3f, 2);
+        Looks.Show(ramp, MeshFactory.Box(new Vector3(6, 0.3f, 2)), Looks.Solid(Palette.Wood, 0.15f, "Ramp"));
 
         // a backstop past the trigger keeps the ball in the sandbox
         var wall = new GameObject("Backstop");
         wall.transform.Position = new Vector3(12, 0.75f, -4);
         wall.AddComponent<BoxCollider>().size = new Vector3(0.5f, 1.5f, 6);
+        Looks.Show(wall, MeshFactory.Box(new Vector3(0.5f, 1.5f, 6)), Looks.Solid(Palette.Slate, 0.2f, "Backstop"));
 
         var ball = new GameObject("Ball");
         ball.transform.Position = new Vector3(-2.4f, 2.6f, -4);
         ball.AddComponent<SphereCollider>().radius = 0.4f;
         ball.AddComponent<Rigidbody>().mass = 3f;
+        Looks.Show(ball, MeshFactory.Sphere(0.4f), Looks.Solid(Palette.Teal, 0.6f, "Ball"));
+
+        var linkMesh = MeshFactory.Box(new Vector3(0.4f, 0.2f, 0.2f));
+        Material[] linkLooks = [Looks.Solid(Palette.Brass, 0.7f, "Brass"), Looks.Solid(Palette.Slate, 0.4f, "Slate")];
 
         Rigidbody? previous = null;
         for (var i = 0; i < 5; i++)
@@ -55,6 +73,7 @@ public sealed class SandboxScene : ISceneDefinition
             joint.SetLinearMotion(ConfigurableJointMotion.Locked);
             joint.anchor = new Vector3(-0.3f, 0, 0);
             joint.connectedBody = previous;
+            Looks.Show(link, linkMesh, linkLooks[i % 2]);
             previous = rb;
         }
 
@@ -64,6 +83,81 @@ public sealed class SandboxScene : ISceneDefinition
         trigger.size = new Vector3(2, 2, 3);
         trigger.isTrigger = true;
         zone.AddComponent<TriggerCounter>();
+        var glass = Looks.Solid(Palette.Mint with { a = 0.22f }, 0.6f, "Zone");
+        Looks.Show(zone, MeshFactory.Box(new Vector3(2, 2, 3)), glass).castShadows = false;
+
+        AddScenery();
+        AddViewAndLight();
+    }
+
+    /// <summary>Static pieces in front of the main camera: the two marker cubes on plinths, a lamp and a smoking chimney.</summary>
+    private static void AddScenery()
+    {
+        var plinthMesh = MeshFactory.Box(new Vector3(0.8f, 0.5f, 0.8f));
+        var stone = Looks.Solid(Palette.Stone, 0.1f, "Stone");
+        var cube = MeshFactory.Box();
+        foreach (var (name, x, color) in new[] { ("RedCube", 2f, Palette.Red), ("BlueCube", -2f, Palette.Blue) })
+        {
+            var plinth = new GameObject(name + "Plinth");
+            plinth.transform.Position = new Vector3(x, 0.25f, 5);
+            plinth.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.5f, 0.8f);
+            Looks.Show(plinth, plinthMesh, stone);
+
+            var go = new GameObject(name);
+            go.transform.Position = new Vector3(x, 1, 5);
+            go.AddComponent<BoxCollider>().size = Vector3.One;
+            Looks.Show(go, cube, Looks.Solid(color, 0.35f, name));
+        }
+
+        var post = new GameObject("LampPost");
+        post.transform.Position = new Vector3(0, 0.45f, 7);
+        post.AddComponent<BoxCollider>().size = new Vector3(0.16f, 0.9f, 0.16f);
+        Looks.Show(post, MeshFactory.Cylinder(0.9f, 0.08f), Looks.Solid(Palette.Slate, 0.3f, "Post"));
+
+        var lamp = new GameObject("Lamp");
+        lamp.transform.Position = new Vector3(0, 1.2f, 7);
+        lamp.AddComponent<SphereCollider>().radius = 0.35f;
+        Looks.Show(lamp, MeshFactory.Sphere(0.35f), Looks.Glowing(Palette.LampShell, Palette.LampGlow, "Lamp")).castShadows = false;
+
+        var chimney = new GameObject("Chimney");
+        chimney.transform.Position = new Vector3(-1.2f, 0.3f, 9);
+        chimney.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.6f, 0.5f);
+        Looks.Show(chimney, MeshFactory.Cylinder(0.6f, 0.25f), Looks.Solid(Palette.Wood, 0.1f, "Chimney"));
+
+        var smoke = new GameObject("Smoke");
+        smoke.transform.Position = new Vector3(-1.2f, 0.65f, 9);
+        ParticlePresets.Smoke(smoke.AddComponent<ParticleEmitter>());
+    }
+
+    private static void AddViewAndLight()
+    {
+        var view = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        view.transform.Position = new Vector3(0, 1.5f, 0);
+        var camera = view.AddComponent<Camera>();
+
+        // wide enough to hold the stack on the left and the chain on the right
+        camera.fieldOfView = 70f;
+        camera.farClipPlane = 200f;
+
+        var sun = new GameObject("Sun");
+        sun.transform.EulerAngles = new Vector3(50, 30, 0);
+        var light = sun.AddComponent<Light>();
+        light.color = Palette.Sunlight;
+        light.intensity = 1.25f;
+        light.shadows = Environment.GetEnvironmentVariable("RW_HARD") == "1" ? LightShadows.Hard : LightShadows.Soft;
+        light.shadowStrength = 0.85f;
+
+        RenderSettings.ambientSkyColor = Palette.AmbientSky * 0.55f;
+        RenderSettings.ambientGroundColor = Palette.AmbientGround * 0.4f;
+        RenderSettings.ambientIntensity = 1f;
+        RenderSettings.skyTopColor = Palette.SkyTop;
+        RenderSettings.skyHorizonColor = Palette.SkyHorizon;
+        RenderSettings.skyBottomColor = Palette.SkyBottom;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Palette.Fog;
+        RenderSettings.fogStartDistance = 12f;
+        RenderSettings.fogEndDistance = 70f;
+        RenderSettings.shadowDistance = 22f;
     }
 }
 

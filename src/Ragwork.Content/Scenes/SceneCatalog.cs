@@ -7,7 +7,10 @@ public static class SceneCatalog
 {
     public static IReadOnlyList<ISceneDefinition> All { get; } =
     [
+        new TitleScene(),
         new SandboxScene(),
+        new Controls.ControlsScene(),
+        new UiGalleryScene(),
     ];
 
     /// <summary>Registers every scene with a loop's scene manager.</summary>

@@ -25,6 +25,10 @@ public static class Singleton
         return true;
     }
 
+    /// <summary>True when the holder is alive in the current loop (not destroyed, not left from an earlier run).</summary>
+    public static bool IsLive<T>(T? holder) where T : Component =>
+        holder is not null && !holder.IsDestroyed && GameLoop.HasCurrent && holder.Owner?.Loop == GameLoop.Current;
+
     /// <summary>Empties the slot when its holder goes away (call from the holder's destroy callback).</summary>
     public static void Release<T>(ref T? slot, T self) where T : Component
     {

@@ -70,24 +70,24 @@ public static class Pointers
     internal static void BeginFrame()
     {
         Snapshot.Clear();
-        foreach (var p in Current.Values.OrderBy(p => p.Id))
+        foreach (var p in Current.Values)
         {
             Snapshot.Add(p);
         }
 
+        // by id, so the mouse comes first and touches in the order they began
+        Snapshot.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+
         // edges last one frame; a released touch goes away after reporting its release
-        foreach (var id in Current.Keys.ToArray())
+        foreach (var p in Snapshot)
         {
-            var p = Current[id];
-            if (p.Up && id != MouseId)
+            if (p.Up && p.Id != MouseId)
             {
-                Current.Remove(id);
+                Current.Remove(p.Id);
             }
             else
             {
-                p.Down = false;
-                p.Up = false;
-                Current[id] = p;
+                Current[p.Id] = p with { Down = false, Up = false };
             }
         }
     }

@@ -3,23 +3,58 @@ using System.Numerics;
 namespace Ragwork.Engine.Input;
 
 /// <summary>
-/// The named controls the game reads (the on-screen stick, buttons and strips, and the device
-/// bindings of the same names). A source — the on-screen controls, a device, or a recorded input
-/// script — sets values by name; the game asks for them by name. Unknown names read as 0 / false.
+/// An on-screen control (stick, button, touch strip) that answers for the names it registered
+/// under while a pointer holds it.
+/// </summary>
+public interface IOnScreenControl
+{
+    /// <summary>A pointer currently holds the control.</summary>
+    bool IsTouched { get; }
+
+    /// <summary>The control's value for one of its axis names.</summary>
+    float ReadAxis(string name);
+
+    /// <summary>The control's state for one of its button names.</summary>
+    bool ReadButton(string name);
+}
+
+/// <summary>
+/// The named controls the game reads. Two levels answer for a name: the on-screen controls
+/// registered under it, while one of them is touched, and otherwise the device level — the
+/// keyboard, mouse and game pad bindings, or a recorded input script — set through
+/// <see cref="SetAxis"/> and <see cref="SetButton"/>. Unknown names read as 0 / false.
 /// </summary>
 public static class VirtualInput
 {
-    private static readonly Dictionary<string, float> Axes = [];
-    private static readonly Dictionary<string, bool> Buttons = [];
+    private static readonly Dictionary<string, float> DeviceAxes = [];
+    private static readonly Dictionary<string, bool> DeviceButtons = [];
+    private static readonly Dictionary<string, List<IOnScreenControl>> ScreenAxes = [];
+    private static readonly Dictionary<string, List<IOnScreenControl>> ScreenButtons = [];
     private static readonly Dictionary<string, bool> ButtonsLastFrame = [];
     private static Vector2 _lookDrag;
 
     /// <summary>Raised when a script or tool asks the level camera for a yaw and pitch in degrees.</summary>
     public static event Action<float, float>? CameraRequested;
 
-    public static float GetAxis(string name) => Axes.GetValueOrDefault(name);
+    /// <summary>The axis value: from a touched on-screen control under the name, else from the device level.</summary>
+    public static float GetAxis(string name) =>
+        TouchedControl(ScreenAxes, name) is { } c ? c.ReadAxis(name) : DeviceAxes.GetValueOrDefault(name);
 
-    public static bool GetButton(string name) => Buttons.GetValueOrDefault(name);
+    /// <summary>Whether anything provides the axis: an enabled on-screen control or a device binding (or script) that set it.</summary>
+    public static bool HasAxis(string name) =>
+        DeviceAxes.ContainsKey(name) || (ScreenAxes.TryGetValue(name, out var list) && list.Count > 0);
+
+    /// <summary>Whether anything provides the button: an enabled on-screen control or a device binding that set it.</summary>
+    public static bool HasButton(string name) =>
+        DeviceButtons.ContainsKey(name) || (ScreenButtons.TryGetValue(name, out var list) && list.Count > 0);
+
+    /// <summary>The button state: from a touched on-screen control under the name, else from the device level.</summary>
+    public static bool GetButton(string name) =>
+        TouchedControl(ScreenButtons, name) is { } c ? c.ReadButton(name) : DeviceButtons.GetValueOrDefault(name);
+
+    /// <summary>Whether a touched on-screen control answers for the name now (rather than the devices).</summary>
+    public static bool IsOnScreen(string name) =>
+        TouchedControl(ScreenAxes, name) is not null || TouchedControl(ScreenButtons, name) is not null;
 
     /// <summary>True on the frame the button went down.</summary>
     public static bool GetButtonDown(string name) => GetButton(name) && !ButtonsLastFrame.GetValueOrDefault(name);
@@ -27,20 +62,39 @@ public static class VirtualInput
     /// <summary>True on the frame the button went up.</summary>
     public static bool GetButtonUp(string name) => !GetButton(name) && ButtonsLastFrame.GetValueOrDefault(name);
 
-    public static void SetAxis(string name, float value)
+    /// <summary>Sets a device-level axis, clamped to −1..1 (a non-finite value reads as 0).</summary>
+    public static void SetAxis(string name, float value) => DeviceAxes[name] = Math.Clamp(Finite(name, value), -1f, 1f);
+
+    /// <summary>
+    /// Sets a device-level drag axis ("LeftHand Y" and its kin): a per-frame amount that may exceed
+    /// 1, so it is not clamped. See <see cref="DragAxis"/> for its unit.
+    /// </summary>
+    public static void SetDragAxis(string name, float value) => DeviceAxes[name] = Finite(name, value);
+
+    /// <summary>Sets a device-level button.</summary>
+    public static void SetButton(string name, bool down) => DeviceButtons[name] = down;
+
+    /// <summary>Registers an on-screen control under an axis name (the control calls this when enabled).</summary>
+    public static void RegisterAxis(string name, IOnScreenControl control) => Add(ScreenAxes, name, control);
+
+    /// <summary>Registers an on-screen control under a button name (the control calls this when enabled).</summary>
+    public static void RegisterButton(string name, IOnScreenControl control) => Add(ScreenButtons, name, control);
+
+    /// <summary>Removes a control from every name it registered under (the control calls this when disabled).</summary>
+    public static void Unregister(IOnScreenControl control)
     {
-        if (!float.IsFinite(value))
+        foreach (var list in ScreenAxes.Values)
         {
-            Log.Warning($"[Input] axis {name} given {value}; reads as 0");
-            value = 0f;
+            list.Remove(control);
         }
 
-        Axes[name] = Math.Clamp(value, -1f, 1f);
+        foreach (var list in ScreenButtons.Values)
+        {
+            list.Remove(control);
+        }
     }
 
-    public static void SetButton(string name, bool down) => Buttons[name] = down;
-
-    /// <summary>Adds a drag on the look area, in reference-resolution pixels (1920×1080).</summary>
+    /// <summary>Adds a drag on the look area, in reference-resolution pixels (1920×1080), screen directions (y down).</summary>
     public static void AddLookDrag(Vector2 pixels)
     {
         if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y))
@@ -60,22 +114,73 @@ public static class VirtualInput
     /// <summary>Asks the level camera for a wished yaw and pitch (degrees).</summary>
     public static void RequestCamera(float yaw, float pitch) => CameraRequested?.Invoke(yaw, pitch);
 
-    /// <summary>Called by the loop at the start of each frame so that Down/Up edges last one frame.</summary>
+    /// <summary>Called by the loop at the end of each frame so that Down/Up edges last one frame.</summary>
     internal static void EndFrame()
     {
-        ButtonsLastFrame.Clear();
-        foreach (var (k, v) in Buttons)
+        // the edges compare what the game read, so the on-screen level takes part
+        foreach (var name in DeviceButtons.Keys)
         {
-            ButtonsLastFrame[k] = v;
+            ButtonsLastFrame[name] = GetButton(name);
+        }
+
+        foreach (var name in ScreenButtons.Keys)
+        {
+            ButtonsLastFrame[name] = GetButton(name);
         }
     }
 
     public static void Reset()
     {
-        Axes.Clear();
-        Buttons.Clear();
+        DeviceAxes.Clear();
+        DeviceButtons.Clear();
+        ScreenAxes.Clear();
+        ScreenButtons.Clear();
         ButtonsLastFrame.Clear();
         _lookDrag = Vector2.Zero;
         CameraRequested = null;
+    }
+
+    private static IOnScreenControl? TouchedControl(Dictionary<string, List<IOnScreenControl>> table, string name)
+    {
+        if (!table.TryGetValue(name, out var list))
+        {
+            return null;
+        }
+
+        // the latest touched one wins when two share a name
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].IsTouched)
+            {
+                return list[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static void Add(Dictionary<string, List<IOnScreenControl>> table, string name, IOnScreenControl control)
+    {
+        if (!table.TryGetValue(name, out var list))
+        {
+            list = [];
+            table[name] = list;
+        }
+
+        if (!list.Contains(control))
+        {
+            list.Add(control);
+        }
+    }
+
+    private static float Finite(string name, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            return value;
+        }
+
+        Log.Warning($"[Input] axis {name} given {value}; reads as 0");
+        return 0f;
     }
 }

@@ -78,6 +78,9 @@ public sealed class MobileConsole : Behaviour
 
     public void Open() => fade?.Open();
 
+    /// <summary>Shows the console at once, without its fade (tests, tools).</summary>
+    public void ForceOpenPanel() => fade?.ForceOpen();
+
     public void Close() => fade?.Close();
 
     /// <summary>Opens a closed console and closes an open one.</summary>
@@ -96,6 +99,15 @@ public sealed class MobileConsole : Behaviour
         else
         {
             fade.Open();
+        }
+    }
+
+    /// <summary>Removes every line.</summary>
+    public void Clear()
+    {
+        while (_lines.Count > 0)
+        {
+            GameObject.Destroy(_lines.Dequeue());
         }
     }
 

@@ -62,6 +62,9 @@ public sealed class PlayCommand : ICommand
         }
 
         SceneCatalog.RegisterAll(loop.Scenes);
+
+        // the console is one instance for the whole run, above every scene
+        Content.Interface.DebugConsoleBuilder.Create();
         loop.Scenes.LoadSceneNow(scene);
         if (float.IsNaN(after))
         {

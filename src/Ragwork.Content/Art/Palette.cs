@@ -1,0 +1,44 @@
+using Ragwork.Engine;
+using Ragwork.Engine.Rendering;
+
+namespace Ragwork.Content.Art;
+
+/// <summary>
+/// The game's colours: soft, slightly warm daylight tones with a few clear accents. Picked by
+/// eye as sRGB hex and stored linear, as the renderer lights in linear light.
+/// </summary>
+public static class Palette
+{
+    // sky and air
+    public static readonly Color SkyTop = ColorSpace.FromHex(0x86ADDA);
+    public static readonly Color SkyHorizon = ColorSpace.FromHex(0xE9E1D2);
+    public static readonly Color SkyBottom = ColorSpace.FromHex(0xC9BFAE);
+    public static readonly Color Fog = ColorSpace.FromHex(0xE4DCCD);
+    public static readonly Color AmbientSky = ColorSpace.FromHex(0x9DB3D1);
+    public static readonly Color AmbientGround = ColorSpace.FromHex(0x9C8C77);
+    public static readonly Color Sunlight = ColorSpace.FromHex(0xFFF0DA);
+
+    // ground and stone
+    public static readonly Color Sand = ColorSpace.FromHex(0xDCD2BF);
+    public static readonly Color SandDark = ColorSpace.FromHex(0xCDC1AB);
+    public static readonly Color SandLine = ColorSpace.FromHex(0xBFB199);
+    public static readonly Color Stone = ColorSpace.FromHex(0xEEE8DD);
+    public static readonly Color Slate = ColorSpace.FromHex(0x66718A);
+
+    // toys and props
+    public static readonly Color Mustard = ColorSpace.FromHex(0xE6B450);
+    public static readonly Color Cream = ColorSpace.FromHex(0xF3E9D3);
+    public static readonly Color Teal = ColorSpace.FromHex(0x3F9E96);
+    public static readonly Color Sage = ColorSpace.FromHex(0x93B68F);
+    public static readonly Color Wood = ColorSpace.FromHex(0xC89E70);
+    public static readonly Color Brass = ColorSpace.FromHex(0xCFAE62);
+    public static readonly Color Mint = ColorSpace.FromHex(0x86DCC6);
+
+    // accents
+    public static readonly Color Red = ColorSpace.FromHex(0xD8443A);
+    public static readonly Color Blue = ColorSpace.FromHex(0x3C6CD8);
+    public static readonly Color LampShell = ColorSpace.FromHex(0xFFE2B0);
+
+    /// <summary>The lamp's glow, brighter than white so it reads as a light.</summary>
+    public static readonly Color LampGlow = new(1.6f, 0.95f, 0.42f);
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Ragwork.Content.Art;
+using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+using Ragwork.Engine.Rendering;
+using Ragwork.Engine.UI;
+using Ragwork.UI;
+
+namespace Ragwork.Content.Scenes;
+
+/// <summary>
+/// The first scene of the game: the name over a small lit tableau, and buttons into the scenes that
+/// exist so far. The main menu replaces the buttons once maps and saving exist.
+/// </summary>
+public sealed class TitleScene : ISceneDefinition
+{
+    public string Name => "title";
+
+    public void Build(Scene scene)
+    {
+        BuildTableau();
+        BuildMenu();
+    }
+
+    private static void BuildTableau()
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        var floor = Looks.Solid(Color.White, 0.05f, "Ground");
+        floor.mainTexture = ArtTextures.Ground;
+        floor.mainTextureScale = new Vector2(10, 10);
+        Looks.Show(ground, MeshFactory.Box(new Vector3(40, 1, 40)), floor).castShadows = false;
+
+        // a loose heap of toy blocks that settles as the title appears
+        var block = MeshFactory.Box(new Vector3(0.6f));
+        Color[] colours = [Palette.Mustard, Palette.Teal, Palette.Red, Palette.Sage, Palette.Blue, Palette.Cream];
+        for (var i = 0; i < 9; i++)
+        {
+            var go = new GameObject("Block" + i);
+            var row = i < 4 ? 0 : i < 7 ? 1 : 2;
+            var x = (row == 0 ? i - 1.5f : row == 1 ? i - 5f : i - 7.5f) * 0.68f;
+            go.transform.Position = new Vector3(2.6f + x, 0.3f + (row * 0.62f), 6f);
+            go.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.21f);
+            go.AddComponent<BoxCollider>().size = new Vector3(0.6f);
+            go.AddComponent<Rigidbody>().mass = 1.5f;
+            Looks.Show(go, block, Looks.Solid(colours[i % colours.Length], 0.3f, "Block"));
+        }
+
+        var ball = new GameObject("Ball");
+        ball.transform.Position = new Vector3(-1.2f, 0.45f, 5.2f);
+        ball.AddComponent<SphereCollider>().radius = 0.45f;
+        ball.AddComponent<Rigidbody>().mass = 2f;
+        Looks.Show(ball, MeshFactory.Sphere(0.45f), Looks.Solid(Palette.Teal, 0.6f, "Ball"));
+
+        var post = new GameObject("LampPost");
+        post.transform.Position = new Vector3(-3f, 0.7f, 7.5f);
+        Looks.Show(post, MeshFactory.Cylinder(1.4f, 0.08f), Looks.Solid(Palette.Slate, 0.3f, "Post"));
+        var lamp = new GameObject("Lamp");
+        lamp.transform.Position = new Vector3(-3f, 1.6f, 7.5f);
+        Looks.Show(lamp, MeshFactory.Sphere(0.3f), Looks.Glowing(Palette.LampShell, Palette.LampGlow, "Lamp")).castShadows = false;
+
+        var chimney = new GameObject("Chimney");
+        chimney.transform.Position = new Vector3(5.5f, 0.4f, 9f);
+        Looks.Show(chimney, MeshFactory.Cylinder(0.8f, 0.3f), Looks.Solid(Palette.Wood, 0.1f, "Chimney"));
+        var smoke = new GameObject("Smoke");
+        smoke.transform.Position = new Vector3(5.5f, 0.85f, 9f);
+        ParticlePresets.Smoke(smoke.AddComponent<ParticleEmitter>());
+
+        var view = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        view.transform.Position = new Vector3(0, 2.2f, -1.5f);
+        view.transform.EulerAngles = new Vector3(12f, 0f, 0f);
+        var camera = view.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 150f;
+
+        var sun = new GameObject("Sun");
+        sun.transform.EulerAngles = new Vector3(48, -35, 0);
+        var light = sun.AddComponent<Light>();
+        light.color = Palette.Sunlight;
+        light.intensity = 1.2f;
+        light.shadows = LightShadows.Soft;
+        light.shadowStrength = 0.8f;
+        RenderSettings.ambientSkyColor = Palette.AmbientSky * 0.55f;
+        RenderSettings.ambientGroundColor = Palette.AmbientGround * 0.4f;
+        RenderSettings.ambientIntensity = 1f;
+        RenderSettings.skyTopColor = Palette.SkyTop;
+        RenderSettings.skyHorizonColor = Palette.SkyHorizon;
+        RenderSettings.skyBottomColor = Palette.SkyBottom;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Palette.Fog;
+        RenderSettings.fogStartDistance = 10f;
+        RenderSettings.fogEndDistance = 60f;
+        RenderSettings.shadowDistance = 18f;
+    }
+
+    private static void BuildMenu()
+    {
+        var canvas = DefaultControls.CreateCanvas("Menu");
+        var title = DefaultControls.CreateText("Title", canvas.transform, "Ragwork", 168, DefaultControls.Hex(0x2E3A55), TextAnchor.MiddleLeft);
+        title.fontStyle = FontStyle.Bold;
+        Place(title.rectTransform, new Vector2(0, 1), new Vector2(120, -110), new Vector2(1100, 200));
+        var tagline = DefaultControls.CreateText("Tagline", canvas.transform, "a soft, wobbly puzzle adventure", 46, DefaultControls.Hex(0x55617A), TextAnchor.MiddleLeft);
+        Place(tagline.rectTransform, new Vector2(0, 1), new Vector2(128, -300), new Vector2(1100, 70));
+
+        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(520, 420), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
+        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 120), new Vector2(520, 420), new Vector2(0, 0));
+        var group = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.padding = new RectOffset(36, 36, 36, 36);
+        group.spacing = 22;
+        group.childControlWidth = true;
+        group.childControlHeight = true;
+        group.childForceExpandWidth = true;
+        group.childForceExpandHeight = true;
+        var fade = card.gameObject.AddComponent<Fade>();
+        fade.openOnStart = true;
+        fade.delayToActive = 0.3f;
+        fade.scale = true;
+        fade.scaleFactor = new Vector2(0.92f, 0.92f);
+
+        AddSceneButton(card.transform, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2));
+        AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x3F9E96));
+        AddSceneButton(card.transform, "Controls", "controls", DefaultControls.Hex(0xE6A23C));
+    }
+
+    private static void AddSceneButton(Transform parent, string label, string scene, Color colour)
+    {
+        var b = DefaultControls.CreateButton(label, parent, label, new Vector2(440, 90), colour, Color.White, 42);
+        b.onClick.AddListener(() =>
+        {
+            if (GameLoop.Current.Scenes.Exists(scene))
+            {
+                GameLoop.Current.Scenes.LoadScene(scene);
+            }
+            else
+            {
+                Log.Warning($"[Title] no scene '{scene}' in this build");
+            }
+        });
+    }
+
+    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0, 1);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+    }
+}

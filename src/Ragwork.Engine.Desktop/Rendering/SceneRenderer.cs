@@ -1,0 +1,408 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragwork.Engine.Rendering;
+using EngineMaterial = Ragwork.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Ragwork.Engine.Desktop.Rendering;
+
+/// <summary>Settings of the 3D drawing.</summary>
+public sealed record SceneRendererOptions
+{
+    /// <summary>Side of the light's depth map in texels.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+}
+
+/// <summary>
+/// Draws the loop's 3D world into the window: every enabled camera in depth order (each clears
+/// as it asks), every enabled renderer it sees lit by the first directional light with shadows,
+/// soft hemispheric ambient light and fog, see-through surfaces back to front, particles as
+/// camera-facing sprites, and the debug lines.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
+{
+    private readonly DesktopHost _host;
+    private readonly GpuCache _cache = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly List<DrawItem> _blended = [];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly EngineMaterial _fallback = new(new Color(0.7f, 0.7f, 0.7f), "Default");
+    private GameLoop? _loop;
+    private bool _ready;
+    private bool _failed;
+    private Shader _lit;
+    private Shader _depth;
+    private RlMaterial _litMaterial;
+    private RlMaterial _depthMaterial;
+    private RlTexture _white;
+    private LitLocations _at;
+    private long _frame;
+
+    public SceneRenderer(DesktopHost host, SceneRendererOptions? options = null)
+    {
+        _host = host;
+        Options = options ?? new SceneRendererOptions();
+    }
+
+    public int Order => 0;
+
+    public SceneRendererOptions Options { get; }
+
+    /// <summary>Meshes held on the GPU now (one per engine mesh, plus one per skinned renderer).</summary>
+    public int CachedMeshCount => _cache.MeshCount;
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int CachedTextureCount => _cache.TextureCount;
+
+    public void Draw()
+    {
+        if (_failed || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)
+        {
+            return;
+        }
+
+        if (!_ready && !Init())
+        {
+            return;
+        }
+
+        var loop = _host.Loop;
+        if (!ReferenceEquals(loop, _loop))
+        {
+            // the old loop's objects will never be drawn again
+            _cache.FreeAll();
+            _loop = loop;
+        }
+
+        _frame++;
+        _cache.BeginFrame();
+        var world = RenderWorld.Of(loop);
+        Camera.InDrawOrder(world, _cameras);
+        if (_cameras.Count > 0)
+        {
+            var sun = Light.Sun(world);
+            var shadows = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && sun.intensity > 0f;
+            var dbgNoShadowPass = Environment.GetEnvironmentVariable("RW_NOSMAP") == "1";
+            if (Environment.GetEnvironmentVariable("RW_NOSHADOW") == "1") { shadows = false; }
+            var late = Environment.GetEnvironmentVariable("RW_LATE") == "1";
+            if (shadows && !dbgNoShadowPass && !late)
+            {
+                RenderShadowMap(world, sun!, MainOf(world));
+            }
+
+            foreach (var cam in _cameras)
+            {
+                DrawCamera(world, cam, sun, shadows);
+            }
+
+            if (shadows && !dbgNoShadowPass && late)
+            {
+                RenderShadowMap(world, sun!, MainOf(world));
+            }
+
+            RestoreState();
+        }
+
+        _cache.EndFrame();
+    }
+
+    private Camera MainOf(RenderWorld world)
+    {
+        foreach (var c in world.Cameras)
+        {
+            if (c.CompareTag(Camera.MainCameraTag))
+            {
+                return c;
+            }
+        }
+
+        return _cameras[0];
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows)
+    {
+        var pose = cam.transform;
+        var position = pose.Position;
+        var rotation = pose.Rotation;
+        Clear(world, cam);
+
+        var half = cam.HalfExtents;
+        var view = GlMatrices.View(position, rotation);
+        var proj = cam.orthographic
+            ? GlMatrices.Orthographic(half.X, half.Y, cam.nearClipPlane, cam.farClipPlane)
+            : GlMatrices.Perspective(half.X, half.Y, cam.nearClipPlane, cam.farClipPlane);
+        GlMatrices.Planes(view * proj, _planes);
+
+        Raylib.BeginMode3D(default);
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+        SetFrameUniforms(world.Settings, position, sun, shadows);
+
+        // the mirrored projection turns outward faces counter-clockwise on screen: cull the clockwise ones
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Rlgl.DisableColorBlend();
+        _blended.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var b = r.bounds;
+            if (!GlMatrices.Visible(_planes, b.center, b.extents))
+            {
+                continue;
+            }
+
+            if (Environment.GetEnvironmentVariable("RW_NOLIT") != "1") DrawRenderer(r, position, shadows);
+        }
+
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        if (_blended.Count > 0)
+        {
+            // farthest first, so nearer glass covers farther glass
+            _blended.Sort(static (a, b) => b.Key.CompareTo(a.Key));
+            foreach (var item in _blended)
+            {
+                DrawPart(item.Mesh, item.Part, item.Material, item.Model, item.Receives && shadows);
+            }
+        }
+
+        DrawParticles(world, cam);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        DrawDebugLines();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRenderer(Renderer r, Vector3 eye, bool shadows)
+    {
+        GpuMesh? gpu;
+        Matrix4x4 model;
+        switch (r)
+        {
+            case MeshRenderer mr when mr.Mesh is { } mesh:
+                gpu = _cache.Mesh(mesh);
+                model = mr.transform.LocalToWorldMatrix();
+                break;
+            case SkinnedMeshRenderer sr:
+                gpu = Skinned(sr);
+                model = Matrix4x4.Identity;
+                break;
+            default:
+                return;
+        }
+
+        if (gpu is null)
+        {
+            return;
+        }
+
+        var slots = r.MaterialSlots;
+        var key = Vector3.DistanceSquared(r.bounds.center, eye);
+        for (var p = 0; p < gpu.Parts.Length; p++)
+        {
+            if (gpu.Parts[p].VertexCount == 0)
+            {
+                continue;
+            }
+
+            var mat = (slots.Length == 0 ? null : slots[Math.Min(p, slots.Length - 1)]) ?? _fallback;
+            if (mat.IsTransparent)
+            {
+                _blended.Add(new DrawItem(gpu, p, mat, model, key, r.receiveShadows));
+                continue;
+            }
+
+            DrawPart(gpu, p, mat, model, r.receiveShadows && shadows);
+        }
+    }
+
+    private GpuMesh? Skinned(SkinnedMeshRenderer sr)
+    {
+        // skinned once per drawn frame, whatever the number of cameras and passes
+        if (_skinnedThisFrame.TryGetValue(sr, out var done) && done.Frame == _frame)
+        {
+            return done.Mesh;
+        }
+
+        var gpu = _cache.Skinned(sr);
+        _skinnedThisFrame[sr] = (_frame, gpu);
+        return gpu;
+    }
+
+    private readonly Dictionary<SkinnedMeshRenderer, (long Frame, GpuMesh? Mesh)> _skinnedThisFrame = new(ReferenceEqualityComparer.Instance);
+
+    private void DrawPart(GpuMesh gpu, int part, EngineMaterial mat, in Matrix4x4 model, bool receiveShadows)
+    {
+        var c = mat.color;
+        var e = mat.EffectiveEmission;
+        var scale = mat.mainTextureScale;
+        var offset = mat.mainTextureOffset;
+        var tex = mat.mainTexture;
+        SetVec4(_lit, _at.BaseColor, new Vector4(c.r, c.g, c.b, c.a));
+        SetVec3(_lit, _at.Emission, new Vector3(e.r, e.g, e.b));
+        Raylib.SetShaderValue(_lit, _at.Gloss, Math.Clamp(mat.GetFloat(EngineMaterial.GlossinessProperty), 0f, 1f), ShaderUniformDataType.Float);
+        SetVec4(_lit, _at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        Raylib.SetShaderValue(_lit, _at.ShadowOn, receiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
+        _litMaterial.Maps[0].Texture = tex is null ? _white : _cache.Texture(tex);
+        Raylib.DrawMesh(gpu.Parts[part], _litMaterial, GlMatrices.ToRaylib(model));
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private void SetFrameUniforms(RenderSettingsState s, Vector3 eye, Light? sun, bool shadows)
+    {
+        var toLight = sun is null ? Vector3.UnitY : -sun.direction;
+        var light = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
+        SetVec3(_lit, _at.LightDir, toLight);
+        SetVec3(_lit, _at.LightColor, light);
+        SetVec3(_lit, _at.AmbientSky, Rgb(s.AmbientSky) * s.AmbientIntensity);
+        SetVec3(_lit, _at.AmbientGround, Rgb(s.AmbientGround) * s.AmbientIntensity);
+        SetVec3(_lit, _at.ViewPos, eye);
+        SetVec3(_lit, _at.FogColor, Rgb(s.FogColor));
+        var span = MathF.Max(0.01f, s.FogEnd - s.FogStart);
+        SetVec3(_lit, _at.FogParams, new Vector3(s.FogStart, 1f / span, s.Fog ? 1f : 0f));
+        if (shadows && sun is not null)
+        {
+            SetVec4(_lit, _at.ShadowParams, new Vector4(1f, sun.shadowStrength, sun.shadows == LightShadows.Soft ? 1f : 0f, _shadowDepthBias));
+            Raylib.SetShaderValue(_lit, _at.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(_lit, _at.LightVP, GlMatrices.ToRaylib(_lightViewProj));
+            Raylib.SetShaderValue(_lit, _at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
+            var fadeFrom = s.ShadowDistance * 0.8f;
+            Raylib.SetShaderValue(_lit, _at.ShadowFade, new Vector2(fadeFrom, 1f / MathF.Max(0.01f, s.ShadowDistance - fadeFrom)), ShaderUniformDataType.Vec2);
+            _litMaterial.Maps[1].Texture = _shadowTarget.Depth;
+        }
+        else
+        {
+            SetVec4(_lit, _at.ShadowParams, Vector4.Zero);
+            _litMaterial.Maps[1].Texture = default;
+        }
+    }
+
+    private static void Clear(RenderWorld world, Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Rlgl.ClearScreenBuffers();
+                if (Environment.GetEnvironmentVariable("RW_NOSKY") != "1") DrawSky(world.Settings, cam);
+                break;
+            case CameraClearFlags.SolidColor:
+            {
+                var c = Color32.FromLinear(cam.backgroundColor);
+                Rlgl.ClearColor(c.r, c.g, c.b, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+
+            case CameraClearFlags.Depth:
+                // a clear honours the colour mask, so this one only resets depth
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private static void DrawDebugLines()
+    {
+        foreach (var (from, to, color, _) in DebugDraw.Current)
+        {
+            var c = Color32.FromLinear(color);
+            Raylib.DrawLine3D(from, to, new RlColor(c.r, c.g, c.b, c.a));
+        }
+    }
+
+    private static void RestoreState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.ClearColor(0, 0, 0, 255);
+    }
+
+    private bool Init()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        {
+            Log.Error("[Render] the 3D shaders did not compile; the scene is not drawn");
+            _failed = true;
+            return false;
+        }
+
+        _at = new LitLocations(_lit);
+
+        // the base colour comes from our own uniform, in linear floats, not raylib's byte colour
+        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+        _lit.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(_lit, "texture1");
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        InitShadows();
+        InitParticles();
+        _ready = true;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_ready)
+        {
+            return;
+        }
+
+        _ready = false;
+        _cache.Dispose();
+        FreeShadows();
+        FreeParticles();
+
+        // the materials' maps are ours, their shaders and textures are freed on their own
+        Raylib.MemFree(_litMaterial.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+    }
+
+    private readonly record struct DrawItem(GpuMesh Mesh, int Part, EngineMaterial Material, Matrix4x4 Model, float Key, bool Receives);
+
+    private readonly struct LitLocations(Shader s)
+    {
+        public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Gloss = Raylib.GetShaderLocation(s, "gloss");
+        public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+        public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
+        public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
+        public readonly int AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
+        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
+        public readonly int ShadowParams = Raylib.GetShaderLocation(s, "shadowParams");
+        public readonly int ShadowFade = Raylib.GetShaderLocation(s, "shadowFade");
+        public readonly int ShadowMapSize = Raylib.GetShaderLocation(s, "shadowMapSize");
+        public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
+        public readonly int NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
+        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "receiveShadows");
+    }
+}
