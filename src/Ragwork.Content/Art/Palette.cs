@@ -37,8 +37,8 @@ public static class Palette
     // accents
     public static readonly Color Red = ColorSpace.FromHex(0xD8443A);
     public static readonly Color Blue = ColorSpace.FromHex(0x3C6CD8);
-    public static readonly Color LampShell = ColorSpace.FromHex(0xFFE2B0);
+    public static readonly Color LampShell = ColorSpace.FromHex(0xE8A858);
 
-    /// <summary>The lamp's glow, brighter than white so it reads as a light.</summary>
-    public static readonly Color LampGlow = new(1.6f, 0.95f, 0.42f);
+    /// <summary>The lamp's warm glow (linear, added on top of its lit shell).</summary>
+    public static readonly Color LampGlow = new(0.8f, 0.45f, 0.14f);
 }

@@ -143,12 +143,12 @@ public sealed class SandboxScene : ISceneDefinition
         sun.transform.EulerAngles = new Vector3(50, 30, 0);
         var light = sun.AddComponent<Light>();
         light.color = Palette.Sunlight;
-        light.intensity = 1.25f;
-        light.shadows = Environment.GetEnvironmentVariable("RW_HARD") == "1" ? LightShadows.Hard : LightShadows.Soft;
+        light.intensity = 1.1f;
+        light.shadows = LightShadows.Soft;
         light.shadowStrength = 0.85f;
 
-        RenderSettings.ambientSkyColor = Palette.AmbientSky * 0.55f;
-        RenderSettings.ambientGroundColor = Palette.AmbientGround * 0.4f;
+        RenderSettings.ambientSkyColor = Palette.AmbientSky * 0.85f;
+        RenderSettings.ambientGroundColor = Palette.AmbientGround * 0.7f;
         RenderSettings.ambientIntensity = 1f;
         RenderSettings.skyTopColor = Palette.SkyTop;
         RenderSettings.skyHorizonColor = Palette.SkyHorizon;

@@ -92,6 +92,7 @@ public sealed unsafe class RaylibAudioOutput : IInputSource, IDrawLayer, IDispos
 
         if (!_deviceMissing && !Raylib.IsAudioDeviceReady())
         {
+            AlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             _ownsDevice = Raylib.IsAudioDeviceReady();
             _deviceMissing = !_ownsDevice;

@@ -61,6 +61,14 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         gpu.LastUsed = _frame;
+
+        // skinned once per drawn frame, whatever the number of cameras and passes
+        if (gpu.SkinnedFrame == _frame)
+        {
+            return gpu.Parts.Length > 0 ? gpu : null;
+        }
+
+        gpu.SkinnedFrame = _frame;
         renderer.Skin();
         var positions = renderer.SkinnedPositions;
         var normals = renderer.SkinnedNormals;
@@ -188,6 +196,9 @@ internal sealed unsafe class GpuMesh
     public int[][] Maps { get; }
 
     public long LastUsed { get; set; }
+
+    /// <summary>The frame a skinned copy was last refilled.</summary>
+    public long SkinnedFrame { get; set; } = -1;
 
     public static GpuMesh Upload(EngineMesh mesh, bool dynamic)
     {

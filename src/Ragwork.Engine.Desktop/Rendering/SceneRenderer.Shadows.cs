@@ -14,6 +14,9 @@ public sealed unsafe partial class SceneRenderer
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private float _shadowDepthBias;
     private float _shadowNormalOffset;
+    private readonly List<Caster> _casters = [];
+    private ulong _shadowHash;
+    private bool _shadowValid;
 
     private void InitShadows()
     {
@@ -76,16 +79,11 @@ public sealed unsafe partial class SceneRenderer
         _shadowNormalOffset = MathF.Max(0f, sun.shadowNormalBias) * texel;
 
         GlMatrices.Planes(_lightViewProj, _planes);
-        Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.ClearScreenBuffers();
-        Raylib.BeginMode3D(default);
-        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(proj));
-        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
 
-        // both faces: open meshes (a plane, a sheet) cast too; the bias keeps lit faces clean
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
+        // the map is drawn again only when a caster or the light's box moved since the last one
+        _casters.Clear();
+        var hash = new Fnv();
+        hash.Add(_lightViewProj);
         foreach (var r in world.Renderers)
         {
             if (!r.castShadows)
@@ -99,7 +97,48 @@ public sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            DrawCaster(r);
+            var caster = Caster.Of(r);
+            if (caster.Mesh is null && caster.Skinned is null)
+            {
+                continue;
+            }
+
+            _casters.Add(caster);
+            hash.Add(r.Serial);
+            hash.Add(caster.Model);
+            hash.Add(caster.Mesh?.version ?? -1);
+            foreach (var m in r.MaterialSlots)
+            {
+                hash.Add(m is { IsTransparent: true } ? 1 : 0);
+            }
+
+            if (caster.Skinned is not null)
+            {
+                // bones move without telling anyone; a skinned caster redraws every frame
+                hash.Add(_frame);
+            }
+        }
+
+        if (_shadowValid && hash.Value == _shadowHash)
+        {
+            return;
+        }
+
+        _shadowHash = hash.Value;
+        _shadowValid = true;
+        Raylib.BeginTextureMode(_shadowTarget);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(default);
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+
+        // both faces: open meshes (a plane, a sheet) cast too; the bias keeps lit faces clean
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        foreach (var caster in _casters)
+        {
+            DrawCaster(caster);
         }
 
         Rlgl.EnableColorBlend();
@@ -108,31 +147,16 @@ public sealed unsafe partial class SceneRenderer
         Raylib.EndTextureMode();
     }
 
-    private void DrawCaster(Renderer r)
+    private void DrawCaster(in Caster c)
     {
-        GpuMesh? gpu;
-        Matrix4x4 model;
-        switch (r)
-        {
-            case MeshRenderer mr when mr.Mesh is { } mesh:
-                gpu = _cache.Mesh(mesh);
-                model = mr.transform.LocalToWorldMatrix();
-                break;
-            case SkinnedMeshRenderer sr:
-                gpu = Skinned(sr);
-                model = Matrix4x4.Identity;
-                break;
-            default:
-                return;
-        }
-
+        var gpu = c.Skinned is not null ? Skinned(c.Skinned) : _cache.Mesh(c.Mesh!);
         if (gpu is null)
         {
             return;
         }
 
-        var slots = r.MaterialSlots;
-        var m = GlMatrices.ToRaylib(model);
+        var slots = c.Renderer.MaterialSlots;
+        var m = GlMatrices.ToRaylib(c.Model);
         for (var p = 0; p < gpu.Parts.Length; p++)
         {
             var mat = slots.Length == 0 ? null : slots[Math.Min(p, slots.Length - 1)];
@@ -166,5 +190,42 @@ public sealed unsafe partial class SceneRenderer
         var rn = MathF.Sqrt(((d - near) * (d - near)) + (near * near * k2));
         var rf = MathF.Sqrt(((far - d) * (far - d)) + (far * far * k2));
         return (t.Position + (t.Forward * d), MathF.Max(rn, rf));
+    }
+
+    /// <summary>A renderer to draw into the light's map: its mesh (or skinned renderer) and placement.</summary>
+    private readonly record struct Caster(Renderer Renderer, Ragwork.Engine.Rendering.Mesh? Mesh, SkinnedMeshRenderer? Skinned, Matrix4x4 Model)
+    {
+        public static Caster Of(Renderer r) => r switch
+        {
+            MeshRenderer mr when mr.Mesh is { } mesh => new Caster(r, mesh, null, mr.transform.LocalToWorldMatrix()),
+            SkinnedMeshRenderer sr when sr.sharedMesh is not null => new Caster(r, null, sr, Matrix4x4.Identity),
+            _ => new Caster(r, null, null, Matrix4x4.Identity),
+        };
+    }
+
+    /// <summary>FNV-1a over the bits of what the light's map was drawn from.</summary>
+    private struct Fnv
+    {
+        public ulong Value;
+
+        public Fnv() => Value = 14695981039346656037UL;
+
+        public void Add(long v)
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                Value = (Value ^ (byte)(v >> (i * 8))) * 1099511628211UL;
+            }
+        }
+
+        public void Add(float v) => Add((long)BitConverter.SingleToInt32Bits(v));
+
+        public void Add(in Matrix4x4 m)
+        {
+            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M14);
+            Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M24);
+            Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M34);
+            Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
+        }
     }
 }

@@ -73,6 +73,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         {
             // the old loop's objects will never be drawn again
             _cache.FreeAll();
+            _shadowValid = false;
             _loop = loop;
         }
 
@@ -84,10 +85,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         {
             var sun = Light.Sun(world);
             var shadows = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && sun.intensity > 0f;
-            var dbgNoShadowPass = Environment.GetEnvironmentVariable("RW_NOSMAP") == "1";
-            if (Environment.GetEnvironmentVariable("RW_NOSHADOW") == "1") { shadows = false; }
-            var late = Environment.GetEnvironmentVariable("RW_LATE") == "1";
-            if (shadows && !dbgNoShadowPass && !late)
+            if (shadows)
             {
                 RenderShadowMap(world, sun!, MainOf(world));
             }
@@ -95,11 +93,6 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             foreach (var cam in _cameras)
             {
                 DrawCamera(world, cam, sun, shadows);
-            }
-
-            if (shadows && !dbgNoShadowPass && late)
-            {
-                RenderShadowMap(world, sun!, MainOf(world));
             }
 
             RestoreState();
@@ -159,15 +152,20 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
                 continue;
             }
 
-            if (Environment.GetEnvironmentVariable("RW_NOLIT") != "1") DrawRenderer(r, position, shadows);
+            DrawRenderer(r, Vector3.DistanceSquared(b.center, position), shadows);
         }
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic)
+        {
+            DrawSkyBehind(world.Settings, cam);
+        }
+
         if (_blended.Count > 0)
         {
             // farthest first, so nearer glass covers farther glass
-            _blended.Sort(static (a, b) => b.Key.CompareTo(a.Key));
+            _blended.Sort(FarthestFirst.Instance);
             foreach (var item in _blended)
             {
                 DrawPart(item.Mesh, item.Part, item.Material, item.Model, item.Receives && shadows);
@@ -182,7 +180,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderer(Renderer r, Vector3 eye, bool shadows)
+    private void DrawRenderer(Renderer r, float key, bool shadows)
     {
         GpuMesh? gpu;
         Matrix4x4 model;
@@ -206,7 +204,6 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         }
 
         var slots = r.MaterialSlots;
-        var key = Vector3.DistanceSquared(r.bounds.center, eye);
         for (var p = 0; p < gpu.Parts.Length; p++)
         {
             if (gpu.Parts[p].VertexCount == 0)
@@ -225,20 +222,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         }
     }
 
-    private GpuMesh? Skinned(SkinnedMeshRenderer sr)
-    {
-        // skinned once per drawn frame, whatever the number of cameras and passes
-        if (_skinnedThisFrame.TryGetValue(sr, out var done) && done.Frame == _frame)
-        {
-            return done.Mesh;
-        }
-
-        var gpu = _cache.Skinned(sr);
-        _skinnedThisFrame[sr] = (_frame, gpu);
-        return gpu;
-    }
-
-    private readonly Dictionary<SkinnedMeshRenderer, (long Frame, GpuMesh? Mesh)> _skinnedThisFrame = new(ReferenceEqualityComparer.Instance);
+    private GpuMesh? Skinned(SkinnedMeshRenderer sr) => _cache.Skinned(sr);
 
     private void DrawPart(GpuMesh gpu, int part, EngineMaterial mat, in Matrix4x4 model, bool receiveShadows)
     {
@@ -252,6 +236,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Raylib.SetShaderValue(_lit, _at.Gloss, Math.Clamp(mat.GetFloat(EngineMaterial.GlossinessProperty), 0f, 1f), ShaderUniformDataType.Float);
         SetVec4(_lit, _at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         Raylib.SetShaderValue(_lit, _at.ShadowOn, receiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _at.HasTexture, tex is null ? 0f : 1f, ShaderUniformDataType.Float);
         _litMaterial.Maps[0].Texture = tex is null ? _white : _cache.Texture(tex);
         Raylib.DrawMesh(gpu.Parts[part], _litMaterial, GlMatrices.ToRaylib(model));
     }
@@ -298,7 +283,11 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         {
             case CameraClearFlags.Skybox:
                 Rlgl.ClearScreenBuffers();
-                if (Environment.GetEnvironmentVariable("RW_NOSKY") != "1") DrawSky(world.Settings, cam);
+                if (cam.orthographic)
+                {
+                    DrawSky(world.Settings, cam);
+                }
+
                 break;
             case CameraClearFlags.SolidColor:
             {
@@ -385,6 +374,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private readonly record struct DrawItem(GpuMesh Mesh, int Part, EngineMaterial Material, Matrix4x4 Model, float Key, bool Receives);
 
+    private sealed class FarthestFirst : IComparer<DrawItem>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b) => b.Key.CompareTo(a.Key);
+    }
+
     private readonly struct LitLocations(Shader s)
     {
         public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
@@ -404,5 +400,6 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
         public readonly int NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
         public readonly int ShadowOn = Raylib.GetShaderLocation(s, "receiveShadows");
+        public readonly int HasTexture = Raylib.GetShaderLocation(s, "hasTexture");
     }
 }

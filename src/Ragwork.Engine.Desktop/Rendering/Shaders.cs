@@ -65,6 +65,7 @@ internal static class Shaders
         uniform vec2 shadowFade;     // distance where shadows start to fade, 1 / fade length
         uniform float shadowMapSize;
         uniform float receiveShadows;
+        uniform float hasTexture;
 
         out vec4 finalColor;
 
@@ -79,28 +80,21 @@ internal static class Shaders
                 return step(z, texture(texture1, p.xy).r);
             }
 
-            // four bilinear comparisons half a texel apart, read as 3x3 texels with edge weights
-            vec2 base = floor(t + 0.5);
-            vec2 f = t + 0.5 - base;
-            ivec2 b = ivec2(base);
-            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
-            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
-            float sum = 0.0;
-            for (int j = 0; j < 3; j++)
-            {
-                for (int i = 0; i < 3; i++)
-                {
-                    float d = texelFetch(texture1, clamp(b + ivec2(i - 1, j - 1), ivec2(0), top), 0).r;
-                    sum += wx[i] * wy[j] * step(z, d);
-                }
-            }
-
-            return sum * 0.25;
+            // a bilinear comparison: the four nearest texels weighted by where the point falls between them
+            vec2 base = floor(t);
+            vec2 f = t - base;
+            ivec2 b = clamp(ivec2(base), ivec2(0), top - 1);
+            float s00 = step(z, texelFetch(texture1, b, 0).r);
+            float s10 = step(z, texelFetch(texture1, b + ivec2(1, 0), 0).r);
+            float s01 = step(z, texelFetch(texture1, b + ivec2(0, 1), 0).r);
+            float s11 = step(z, texelFetch(texture1, b + ivec2(1, 1), 0).r);
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
 
         void main()
         {
-            vec4 tex = texture(texture0, vUV);
+            vec4 tex = vec4(1.0);
+            if (hasTexture > 0.5) tex = texture(texture0, vUV);
             vec3 albedo = baseColor.rgb * (tex.rgb * tex.rgb) * vColor.rgb;
             float alpha = baseColor.a * tex.a * vColor.a;
             vec3 n = normalize(vNormal);

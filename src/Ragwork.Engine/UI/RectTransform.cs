@@ -239,6 +239,12 @@ public sealed class RectTransform : Component
         anchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>Children of the object, as the transform counts them.</summary>
+    public int childCount => transform.ChildCount;
+
+    /// <summary>The rectangle of a child by sibling index, or null when that child has none.</summary>
+    public RectTransform? GetChild(int index) => transform.GetChild(index).gameObject.GetComponent<RectTransform>();
+
     public int GetSiblingIndex() => transform.GetSiblingIndex();
 
     public void SetSiblingIndex(int index)

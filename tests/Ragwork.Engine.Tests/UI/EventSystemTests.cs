@@ -287,4 +287,30 @@ public class EventSystemTests : UiFixture
         Tap(OnScreen(template.rectTransform));
         Assert.Equal(["copy", "template"], clicked);
     }
+
+    [Fact]
+    public void Rows_scrolled_out_of_the_view_cannot_be_pressed_where_they_would_be()
+    {
+        var scroll = DefaultControls.CreateScrollView("List", Canvas.transform, new Vector2(400, 300), Color.White);
+        scroll.rectTransform.anchoredPosition = new Vector2(0, -200);
+        var (above, aboveClicks) = CountingButton("Below", Canvas.transform, Vector2.Zero, new Vector2(400, 1080));
+        above.transform.SetAsFirstSibling();
+        var rowClicks = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            var row = DefaultControls.CreateButton("Row" + i, scroll.content!.transform, "Row " + i, Vector2.Zero, Color.White, Color.Black);
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 80;
+            row.onClick.AddListener(() => rowClicks++);
+        }
+
+        Frames(2);
+        scroll.verticalNormalizedPosition = 0f;
+        Frames(2);
+
+        // the first rows now lie above the view, over the button drawn under the list
+        var hidden = OnScreen(scroll.content!.GetChild(0)!);
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(scroll.viewRect, RectTransformUtility.FromTopLeft(hidden)));
+        Tap(hidden);
+        Assert.Equal((0, 1), (rowClicks, aboveClicks()));
+    }
 }

@@ -1,0 +1,51 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace Ragwork.Desktop.Tests.Rendering;
+
+// in the window collection: a virtual display started for the run ends with its last client, so the window keeps it up
+[Collection("window")]
+public class ScreenshotCommandTests(WindowFixture window)
+{
+    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    [Fact]
+    public void The_play_command_saves_a_full_size_screenshot_of_the_sandbox()
+    {
+        Assert.True(window.Host.IsOpen);
+        var exe = Path.Combine(AppContext.BaseDirectory, "Ragwork.dll");
+        Assert.True(File.Exists(exe), $"no {exe}");
+        var shot = Path.Combine(Path.GetTempPath(), $"ragwork-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { exe, "play", "--scene", "sandbox", "--screenshot", shot, "--after", "1" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(start)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(true);
+                Assert.Fail("play did not finish within two minutes");
+            }
+
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            var bytes = File.ReadAllBytes(shot);
+            Assert.Equal(PngSignature, bytes[..8]);
+
+            // the first chunk is IHDR: length, type, then width and height as big-endian integers
+            Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
+            Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)));
+            Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
