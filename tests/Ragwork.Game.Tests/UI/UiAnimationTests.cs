@@ -53,6 +53,17 @@ public class UiAnimationTests : PanelFixture
         Assert.InRange(scales.Min(), 0.7999f, 0.85f);
     }
 
+    [Fact]
+    public void A_material_swap_gives_the_renderer_that_material()
+    {
+        var go = new GameObject("button");
+        var r = go.AddComponent<Ragwork.Engine.Rendering.MeshRenderer>();
+        var swap = go.AddComponent<MaterialExtenstion>();
+        var lit = new Ragwork.Engine.Rendering.Material { color = Color.Red };
+        swap.SetMaterial(lit);
+        Assert.Same(lit, r.sharedMaterial);
+    }
+
     [Theory]
     [InlineData(AnimationUI.Animations.slide)]
     [InlineData(AnimationUI.Animations.rotate)]
