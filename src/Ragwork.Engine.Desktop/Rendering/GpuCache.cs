@@ -41,7 +41,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         gpu.LastUsed = _frame;
-        return gpu.Parts.Length > 0 ? gpu : null;
+        return gpu.Submeshes.Length > 0 ? gpu : null;
     }
 
     /// <summary>The renderer's own dynamic copy, refilled with its freshly skinned world-space vertices.</summary>
@@ -65,14 +65,14 @@ internal sealed unsafe class GpuCache : IDisposable
         // skinned once per drawn frame, whatever the number of cameras and passes
         if (gpu.SkinnedFrame == _frame)
         {
-            return gpu.Parts.Length > 0 ? gpu : null;
+            return gpu.Submeshes.Length > 0 ? gpu : null;
         }
 
         gpu.SkinnedFrame = _frame;
         renderer.Skin();
         var positions = renderer.SkinnedPositions;
         var normals = renderer.SkinnedNormals;
-        for (var p = 0; p < gpu.Parts.Length; p++)
+        for (var p = 0; p < gpu.Submeshes.Length; p++)
         {
             var map = gpu.Maps[p];
             var n = map.Length * 3;
@@ -82,12 +82,12 @@ internal sealed unsafe class GpuCache : IDisposable
             }
 
             Fill(_scratch, positions, map);
-            Raylib.UpdateMeshBuffer(gpu.Parts[p], 0, new ReadOnlySpan<float>(_scratch, 0, n), 0);
+            Raylib.UpdateMeshBuffer(gpu.Submeshes[p], 0, new ReadOnlySpan<float>(_scratch, 0, n), 0);
             Fill(_scratch, normals, map);
-            Raylib.UpdateMeshBuffer(gpu.Parts[p], 2, new ReadOnlySpan<float>(_scratch, 0, n), 0);
+            Raylib.UpdateMeshBuffer(gpu.Submeshes[p], 2, new ReadOnlySpan<float>(_scratch, 0, n), 0);
         }
 
-        return gpu.Parts.Length > 0 ? gpu : null;
+        return gpu.Submeshes.Length > 0 ? gpu : null;
     }
 
     private static void Fill(float[] into, ReadOnlySpan<Vector3> from, int[] map)
@@ -178,11 +178,11 @@ internal sealed unsafe class GpuCache : IDisposable
 /// <summary>One engine mesh on the GPU: one raylib mesh per submesh, each holding only the vertices its triangles use.</summary>
 internal sealed unsafe class GpuMesh
 {
-    private GpuMesh(EngineMesh source, RlMesh[] parts, int[][] maps)
+    private GpuMesh(EngineMesh source, RlMesh[] submeshes, int[][] maps)
     {
         Source = source;
         Version = source.version;
-        Parts = parts;
+        Submeshes = submeshes;
         Maps = maps;
     }
 
@@ -190,9 +190,9 @@ internal sealed unsafe class GpuMesh
 
     public int Version { get; }
 
-    public RlMesh[] Parts { get; }
+    public RlMesh[] Submeshes { get; }
 
-    /// <summary>Per part, the source vertex of each of its vertices.</summary>
+    /// <summary>Per submesh, the source vertex of each of its vertices.</summary>
     public int[][] Maps { get; }
 
     public long LastUsed { get; set; }
@@ -206,7 +206,7 @@ internal sealed unsafe class GpuMesh
         var normals = mesh.normals.Length == verts.Length ? mesh.normals : SmoothNormals(mesh);
         var uv = mesh.uv;
         var colors = mesh.colors;
-        var parts = new List<RlMesh>();
+        var pieces = new List<RlMesh>();
         var maps = new List<int[]>();
         for (var s = 0; s < mesh.subMeshCount; s++)
         {
@@ -214,12 +214,12 @@ internal sealed unsafe class GpuMesh
             if (tris.Length == 0)
             {
                 // an empty slot still takes its material's place
-                parts.Add(default);
+                pieces.Add(default);
                 maps.Add([]);
                 continue;
             }
 
-            // vertices of this part in first-use order; parts too big for 16-bit indices are drawn unindexed
+            // vertices of this submesh in first-use order; one too big for 16-bit indices is drawn unindexed
             var local = new Dictionary<int, int>();
             var map = new List<int>();
             foreach (var i in tris)
@@ -253,7 +253,7 @@ internal sealed unsafe class GpuMesh
                 m.TexCoords[(k * 2) + 0] = t.X;
                 m.TexCoords[(k * 2) + 1] = t.Y;
 
-                // every part carries colours: a missing vertex attribute would read whatever value GL last held
+                // every submesh carries colours: a missing vertex attribute would read whatever value GL last held
                 var c = src < colors.Length ? Color32.FromLinear(colors[src]) : new Color32(255, 255, 255);
                 m.Colors[(k * 4) + 0] = c.r;
                 m.Colors[(k * 4) + 1] = c.g;
@@ -271,11 +271,11 @@ internal sealed unsafe class GpuMesh
             }
 
             Raylib.UploadMesh(ref m, dynamic);
-            parts.Add(m);
+            pieces.Add(m);
             maps.Add(order);
         }
 
-        return new GpuMesh(mesh, [.. parts], [.. maps]);
+        return new GpuMesh(mesh, [.. pieces], [.. maps]);
     }
 
     private static Vector3[] SmoothNormals(EngineMesh mesh)
@@ -288,14 +288,14 @@ internal sealed unsafe class GpuMesh
 
     public void Free()
     {
-        for (var i = 0; i < Parts.Length; i++)
+        for (var i = 0; i < Submeshes.Length; i++)
         {
-            if (Parts[i].VertexCount > 0)
+            if (Submeshes[i].VertexCount > 0)
             {
-                Raylib.UnloadMesh(Parts[i]);
+                Raylib.UnloadMesh(Submeshes[i]);
             }
 
-            Parts[i] = default;
+            Submeshes[i] = default;
         }
     }
 }

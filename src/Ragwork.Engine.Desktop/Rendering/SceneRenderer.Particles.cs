@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Ragwork.Engine.Rendering;
-using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Ragwork.Engine.Desktop.Rendering;
@@ -97,7 +96,7 @@ public sealed unsafe partial class SceneRenderer
             for (var k = 0; k < n; k++)
             {
                 ref readonly var p = ref particles[_order[k]];
-                var c = Color32.FromLinear(e.ColorOf(p));
+                var c = Encode(e.ColorOf(p));
                 var half = e.SizeOf(p) * 0.5f;
                 var (sin, cos) = MathF.SinCos(p.rotation * EulerMath.Deg2Rad);
                 var a = ((right * cos) + (up * sin)) * half;

@@ -22,22 +22,27 @@ public sealed unsafe partial class SceneRenderer
     {
         _shadowSize = Math.Clamp(Options.ShadowMapSize, 256, 8192);
 
-        // a framebuffer with only a depth texture: the light's view needs no colour
+        // the light's depth goes into a float colour texture: software rasterisers sample depth textures on a slow path
         var fbo = Rlgl.LoadFramebuffer();
-        var depth = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+        var depth = Rlgl.LoadTexture(null, _shadowSize, _shadowSize, PixelFormat.UncompressedR32, 1);
+        var zbuffer = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, true);
         Rlgl.EnableFramebuffer(fbo);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, zbuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
             Log.Warning("[Render] the shadow framebuffer is incomplete; shadows may be missing");
         }
 
         Rlgl.DisableFramebuffer();
+        var texture = new Raylib_cs.Texture2D { Id = depth, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _shadowTarget = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Raylib_cs.Texture2D { Width = _shadowSize, Height = _shadowSize },
-            Depth = new Raylib_cs.Texture2D { Id = depth, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = texture,
+            Depth = new Raylib_cs.Texture2D { Id = zbuffer, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 },
         };
     }
 
@@ -45,8 +50,9 @@ public sealed unsafe partial class SceneRenderer
     {
         if (_shadowTarget.Id != 0)
         {
+            // unloading the framebuffer frees its depth buffer; the colour texture goes on its own
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+            Rlgl.UnloadTexture(_shadowTarget.Texture.Id);
             _shadowTarget = default;
         }
     }
@@ -106,6 +112,7 @@ public sealed unsafe partial class SceneRenderer
             _casters.Add(caster);
             hash.Add(r.Serial);
             hash.Add(caster.Model);
+            hash.Add(caster.Mesh is null ? -1 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(caster.Mesh));
             hash.Add(caster.Mesh?.version ?? -1);
             foreach (var m in r.MaterialSlots)
             {
@@ -127,8 +134,11 @@ public sealed unsafe partial class SceneRenderer
         _shadowHash = hash.Value;
         _shadowValid = true;
         Raylib.BeginTextureMode(_shadowTarget);
+
+        // cleared to the farthest depth: where nothing was drawn, nothing casts
+        Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
-        Raylib.BeginMode3D(default);
+        Raylib.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
 
@@ -157,17 +167,17 @@ public sealed unsafe partial class SceneRenderer
 
         var slots = c.Renderer.MaterialSlots;
         var m = GlMatrices.ToRaylib(c.Model);
-        for (var p = 0; p < gpu.Parts.Length; p++)
+        for (var p = 0; p < gpu.Submeshes.Length; p++)
         {
             var mat = slots.Length == 0 ? null : slots[Math.Min(p, slots.Length - 1)];
 
             // see-through surfaces let the light pass
-            if (gpu.Parts[p].VertexCount == 0 || mat is { IsTransparent: true })
+            if (gpu.Submeshes[p].VertexCount == 0 || mat is { IsTransparent: true })
             {
                 continue;
             }
 
-            Raylib.DrawMesh(gpu.Parts[p], _depthMaterial, m);
+            Raylib.DrawMesh(gpu.Submeshes[p], _depthMaterial, m);
         }
     }
 

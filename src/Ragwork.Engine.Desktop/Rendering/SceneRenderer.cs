@@ -12,7 +12,7 @@ namespace Ragwork.Engine.Desktop.Rendering;
 public sealed record SceneRendererOptions
 {
     /// <summary>Side of the light's depth map in texels.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
+    public int ShadowMapSize { get; init; } = 1024;
 }
 
 /// <summary>
@@ -23,10 +23,14 @@ public sealed record SceneRendererOptions
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 {
+    // BeginMode3D saves and restores raylib's matrices; the projection it sets is replaced at once
+    private static readonly Camera3D Placeholder = new(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
     private readonly DesktopHost _host;
     private readonly GpuCache _cache = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _blended = [];
+    private readonly List<(float Key, Renderer Renderer)> _opaque = [];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly EngineMaterial _fallback = new(new Color(0.7f, 0.7f, 0.7f), "Default");
     private GameLoop? _loop;
@@ -128,7 +132,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             : GlMatrices.Perspective(half.X, half.Y, cam.nearClipPlane, cam.farClipPlane);
         GlMatrices.Planes(view * proj, _planes);
 
-        Raylib.BeginMode3D(default);
+        Raylib.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
         SetFrameUniforms(world.Settings, position, sun, shadows);
@@ -139,6 +143,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
         _blended.Clear();
+        _opaque.Clear();
         foreach (var r in world.Renderers)
         {
             if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0)
@@ -147,19 +152,25 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             }
 
             var b = r.bounds;
-            if (!GlMatrices.Visible(_planes, b.center, b.extents))
+            if (GlMatrices.Visible(_planes, b.center, b.extents))
             {
-                continue;
+                // near things first, so the depth test spares the pixels they hide; floors and other large pieces last
+                var key = Vector3.DistanceSquared(b.center, position);
+                _opaque.Add((b.extents.LengthSquared() > LargeExtent * LargeExtent ? key + 1e12f : key, r));
             }
+        }
 
-            DrawRenderer(r, Vector3.DistanceSquared(b.center, position), shadows);
+        _opaque.Sort(NearestFirst.Instance);
+        foreach (var (key, r) in _opaque)
+        {
+            DrawRenderer(r, key, shadows);
         }
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic)
         {
-            DrawSkyBehind(world.Settings, cam);
+            DrawSky(world.Settings, cam, behindScene: true);
         }
 
         if (_blended.Count > 0)
@@ -168,7 +179,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             _blended.Sort(FarthestFirst.Instance);
             foreach (var item in _blended)
             {
-                DrawPart(item.Mesh, item.Part, item.Material, item.Model, item.Receives && shadows);
+                DrawSubmesh(item.Mesh, item.Submesh, item.Material, item.Model, item.Receives && shadows);
             }
         }
 
@@ -204,9 +215,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         }
 
         var slots = r.MaterialSlots;
-        for (var p = 0; p < gpu.Parts.Length; p++)
+        for (var p = 0; p < gpu.Submeshes.Length; p++)
         {
-            if (gpu.Parts[p].VertexCount == 0)
+            if (gpu.Submeshes[p].VertexCount == 0)
             {
                 continue;
             }
@@ -218,13 +229,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
                 continue;
             }
 
-            DrawPart(gpu, p, mat, model, r.receiveShadows && shadows);
+            DrawSubmesh(gpu, p, mat, model, r.receiveShadows && shadows);
         }
     }
 
     private GpuMesh? Skinned(SkinnedMeshRenderer sr) => _cache.Skinned(sr);
 
-    private void DrawPart(GpuMesh gpu, int part, EngineMaterial mat, in Matrix4x4 model, bool receiveShadows)
+    private void DrawSubmesh(GpuMesh gpu, int index, EngineMaterial mat, in Matrix4x4 model, bool receiveShadows)
     {
         var c = mat.color;
         var e = mat.EffectiveEmission;
@@ -238,7 +249,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Raylib.SetShaderValue(_lit, _at.ShadowOn, receiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _at.HasTexture, tex is null ? 0f : 1f, ShaderUniformDataType.Float);
         _litMaterial.Maps[0].Texture = tex is null ? _white : _cache.Texture(tex);
-        Raylib.DrawMesh(gpu.Parts[part], _litMaterial, GlMatrices.ToRaylib(model));
+        Raylib.DrawMesh(gpu.Submeshes[index], _litMaterial, GlMatrices.ToRaylib(model));
     }
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -267,7 +278,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Raylib.SetShaderValue(_lit, _at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
             var fadeFrom = s.ShadowDistance * 0.8f;
             Raylib.SetShaderValue(_lit, _at.ShadowFade, new Vector2(fadeFrom, 1f / MathF.Max(0.01f, s.ShadowDistance - fadeFrom)), ShaderUniformDataType.Vec2);
-            _litMaterial.Maps[1].Texture = _shadowTarget.Depth;
+            _litMaterial.Maps[1].Texture = _shadowTarget.Texture;
         }
         else
         {
@@ -285,13 +296,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
                 Rlgl.ClearScreenBuffers();
                 if (cam.orthographic)
                 {
-                    DrawSky(world.Settings, cam);
+                    DrawSky(world.Settings, cam, behindScene: false);
                 }
 
                 break;
             case CameraClearFlags.SolidColor:
             {
-                var c = Color32.FromLinear(cam.backgroundColor);
+                var c = Encode(cam.backgroundColor);
                 Rlgl.ClearColor(c.r, c.g, c.b, 255);
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -310,10 +321,18 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     {
         foreach (var (from, to, color, _) in DebugDraw.Current)
         {
-            var c = Color32.FromLinear(color);
+            var c = Encode(color);
             Raylib.DrawLine3D(from, to, new RlColor(c.r, c.g, c.b, c.a));
         }
     }
+
+    /// <summary>
+    /// A linear colour as the lit shader writes it to the screen (the square root stands in for
+    /// the sRGB curve), so everything drawn without that shader matches it.
+    /// </summary>
+    private static Color32 Encode(Color c) =>
+        new(ColorSpace.ToByte(MathF.Sqrt(Math.Clamp(c.r, 0f, 1f))), ColorSpace.ToByte(MathF.Sqrt(Math.Clamp(c.g, 0f, 1f))),
+            ColorSpace.ToByte(MathF.Sqrt(Math.Clamp(c.b, 0f, 1f))), ColorSpace.ToByte(c.a));
 
     private static void RestoreState()
     {
@@ -372,7 +391,17 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Raylib.UnloadShader(_depth);
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, int Part, EngineMaterial Material, Matrix4x4 Model, float Key, bool Receives);
+    private readonly record struct DrawItem(GpuMesh Mesh, int Submesh, EngineMaterial Material, Matrix4x4 Model, float Key, bool Receives);
+
+    /// <summary>Half-diagonal (m) past which a renderer counts as large and draws after the rest.</summary>
+    private const float LargeExtent = 15f;
+
+    private sealed class NearestFirst : IComparer<(float Key, Renderer Renderer)>
+    {
+        public static readonly NearestFirst Instance = new();
+
+        public int Compare((float Key, Renderer Renderer) a, (float Key, Renderer Renderer) b) => a.Key.CompareTo(b.Key);
+    }
 
     private sealed class FarthestFirst : IComparer<DrawItem>
     {

@@ -50,7 +50,7 @@ internal static class Shaders
         in vec4 vShadow;
 
         uniform sampler2D texture0;  // the material's texture
-        uniform sampler2D texture1;  // the light's depth map
+        uniform sampler2D texture1;  // the light's depth map (depth in red)
         uniform vec4 baseColor;      // linear
         uniform vec3 emission;       // linear, added unlit
         uniform float gloss;
@@ -80,15 +80,22 @@ internal static class Shaders
                 return step(z, texture(texture1, p.xy).r);
             }
 
-            // a bilinear comparison: the four nearest texels weighted by where the point falls between them
-            vec2 base = floor(t);
-            vec2 f = t - base;
-            ivec2 b = clamp(ivec2(base), ivec2(0), top - 1);
-            float s00 = step(z, texelFetch(texture1, b, 0).r);
-            float s10 = step(z, texelFetch(texture1, b + ivec2(1, 0), 0).r);
-            float s01 = step(z, texelFetch(texture1, b + ivec2(0, 1), 0).r);
-            float s11 = step(z, texelFetch(texture1, b + ivec2(1, 1), 0).r);
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // four bilinear comparisons half a texel apart, read as 3x3 texels with edge weights
+            vec2 base = floor(t + 0.5);
+            vec2 f = t + 0.5 - base;
+            ivec2 b = clamp(ivec2(base), ivec2(1), top - 1);
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
+            float sum = 0.0;
+            for (int j = 0; j < 3; j++)
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    sum += wx[i] * wy[j] * step(z, texelFetch(texture1, b + ivec2(i - 1, j - 1), 0).r);
+                }
+            }
+
+            return sum * 0.25;
         }
 
         void main()
@@ -140,8 +147,11 @@ internal static class Shaders
 
     public const string DepthFragment = """
         #version 330
+        out vec4 finalColor;
+
         void main()
         {
+            finalColor = vec4(gl_FragCoord.z);
         }
         """;
 }

@@ -6,7 +6,7 @@ public sealed class MeshRenderer : Renderer
     private MeshFilter? _filter;
 
     /// <summary>The mesh drawn now, or null without a filter or mesh.</summary>
-    public Mesh? Mesh
+    internal Mesh? Mesh
     {
         get
         {

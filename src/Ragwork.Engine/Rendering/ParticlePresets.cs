@@ -19,8 +19,8 @@ public static class ParticlePresets
         e.startSpeed = 0.7f;
         e.startSize = 0.3f;
         e.endSize = 1.3f;
-        e.startColor = new Color(0.78f, 0.78f, 0.8f, 0.5f);
-        e.endColor = new Color(0.9f, 0.9f, 0.92f, 0f);
+        e.startColor = new Color(0.55f, 0.55f, 0.58f, 0.55f);
+        e.endColor = new Color(0.72f, 0.72f, 0.75f, 0f);
         e.gravityModifier = -0.03f;
         e.drag = 0.35f;
         e.rotationSpeed = 40f;

@@ -5,7 +5,7 @@ namespace Ragwork.Engine.Rendering;
 /// <summary>
 /// Draws a mesh whose vertices each follow one bone (rigid skinning, done on the CPU): a
 /// vertex's world position is bone-to-world × bind pose × its mesh position. Clothing bound to
-/// a ragdoll's parts uses this. Without per-vertex bones the whole mesh follows the root bone
+/// a ragdoll's limbs uses this. Without per-vertex bones the whole mesh follows the root bone
 /// (or this object). Non-uniform bone scale bends normals slightly; the game's bones do not scale.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer

@@ -96,6 +96,20 @@ public sealed class Texture2D
 
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
 
+    /// <summary>The pixels as RGBA bytes, bottom row first.</summary>
+    public byte[] GetRawTextureData() => System.Runtime.InteropServices.MemoryMarshal.AsBytes(_pixels.AsSpan()).ToArray();
+
+    /// <summary>Replaces every pixel from RGBA bytes, bottom row first.</summary>
+    public void LoadRawTextureData(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _pixels.Length * 4)
+        {
+            throw new ArgumentException($"expected {_pixels.Length * 4} bytes, got {rgba.Length}", nameof(rgba));
+        }
+
+        rgba.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_pixels.AsSpan()));
+    }
+
     /// <summary>Fills every pixel with one linear colour.</summary>
     public void Fill(Color color) => Array.Fill(_pixels, Color32.FromLinear(color));
 

@@ -97,6 +97,28 @@ public class SceneDrawingTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_shadow_follows_its_caster_when_it_moves()
+    {
+        using var loop = window.NewLoop();
+        Dark();
+        RenderSettings.ambientIntensity = 0.6f;
+        var cam = Camera(new Vector3(0, 6, -3), new Vector3(0, 0, 1));
+        Sun(new Vector3(40, 0, 0)).shadowStrength = 1f;
+        var grey = new Material(new Color(0.7f, 0.7f, 0.7f));
+        Show("ground", MeshFactory.Box(new Vector3(20, 1, 20)), new Vector3(0, -0.5f, 0), grey);
+        var box = Show("box", MeshFactory.Box(), new Vector3(0, 0.5f, 0), grey);
+        var here = OnScreen(cam, new Vector3(0, 0, 1.2f));
+        var there = OnScreen(cam, new Vector3(2.5f, 0, 1.2f));
+
+        var before = Frames(window);
+        box.transform.Position = new Vector3(2.5f, 0.5f, 0);
+        var after = Frames(window);
+
+        Assert.True(Luma(Mean(before, here)) < 0.75f * Luma(Mean(after, here)), "the old shadow stayed");
+        Assert.True(Luma(Mean(after, there)) < 0.75f * Luma(Mean(before, there)), "no shadow at the new place");
+    }
+
+    [Fact]
     public void A_mesh_with_two_materials_shows_both()
     {
         using var loop = window.NewLoop();
@@ -106,7 +128,7 @@ public class SceneDrawingTests(WindowFixture window)
         var box = MeshFactory.Box();
         var all = box.triangles;
 
-        // faces in order +x, −x, +y | −y, +z, −z: the top and the front end up in different parts
+        // faces in order +x, −x, +y | −y, +z, −z: the top and the front end up in different submeshes
         box.subMeshCount = 2;
         box.SetTriangles(all[..18], 0);
         box.SetTriangles(all[18..], 1);
