@@ -64,6 +64,9 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsOpen => _open;
 
+    /// <summary>The OpenGL renderer's name, once the window is open.</summary>
+    public string Renderer { get; private set; } = string.Empty;
+
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
@@ -90,6 +93,16 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
+        // a local display that is gone would make the window library abort the process
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && display is { Length: > 1 } && display[0] == ':' &&
+            int.TryParse(display.AsSpan(1).ToString().Split('.')[0], out var number) && !File.Exists($"/tmp/.X11-unix/X{number}") &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error($"[Window] the display {display} is not running");
+            return false;
+        }
+
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
         {
@@ -113,6 +126,14 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error("[Window] the window could not be opened");
             return false;
+        }
+
+        Renderer = GlInfo.Renderer();
+        if (Options.Msaa && GlInfo.IsSoftware(Renderer))
+        {
+            // multisampling costs a software rasteriser about half its frame; smooth edges are not worth that
+            GlInfo.DisableMultisample();
+            Log.Message($"[Window] software renderer ({Renderer}): multisampling off");
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);

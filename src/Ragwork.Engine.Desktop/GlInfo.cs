@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+
+namespace Ragwork.Engine.Desktop;
+
+/// <summary>A few direct OpenGL queries the window needs beyond raylib.</summary>
+internal static class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    private static readonly string Library = OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
+    public static unsafe string Renderer()
+    {
+        try
+        {
+            if (!NativeLibrary.TryLoad(Library, out var lib) || !NativeLibrary.TryGetExport(lib, "glGetString", out var f))
+            {
+                return string.Empty;
+            }
+
+            var get = (delegate* unmanaged<uint, nint>)f;
+            return Marshal.PtrToStringUTF8(get(GlRenderer)) ?? string.Empty;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return string.Empty;
+        }
+    }
+
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    public static unsafe void DisableMultisample()
+    {
+        if (NativeLibrary.TryLoad(Library, out var lib) && NativeLibrary.TryGetExport(lib, "glDisable", out var f))
+        {
+            ((delegate* unmanaged<uint, void>)f)(GlMultisample);
+        }
+    }
+}
