@@ -139,25 +139,7 @@ public sealed class SandboxScene : ISceneDefinition
         camera.fieldOfView = 70f;
         camera.farClipPlane = 200f;
 
-        var sun = new GameObject("Sun");
-        sun.transform.EulerAngles = new Vector3(50, 30, 0);
-        var light = sun.AddComponent<Light>();
-        light.color = Palette.Sunlight;
-        light.intensity = 1.1f;
-        light.shadows = LightShadows.Soft;
-        light.shadowStrength = 0.85f;
-
-        RenderSettings.ambientSkyColor = Palette.AmbientSky * 0.85f;
-        RenderSettings.ambientGroundColor = Palette.AmbientGround * 0.7f;
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.skyTopColor = Palette.SkyTop;
-        RenderSettings.skyHorizonColor = Palette.SkyHorizon;
-        RenderSettings.skyBottomColor = Palette.SkyBottom;
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Palette.Fog;
-        RenderSettings.fogStartDistance = 12f;
-        RenderSettings.fogEndDistance = 70f;
-        RenderSettings.shadowDistance = 22f;
+        Daylight.Apply(new Vector3(50, 30, 0), 1.1f, fogStart: 12f, fogEnd: 70f, shadowDistance: 22f);
     }
 }
 

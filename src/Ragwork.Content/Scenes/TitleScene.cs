@@ -74,24 +74,7 @@ public sealed class TitleScene : ISceneDefinition
         camera.fieldOfView = 60f;
         camera.farClipPlane = 150f;
 
-        var sun = new GameObject("Sun");
-        sun.transform.EulerAngles = new Vector3(48, -35, 0);
-        var light = sun.AddComponent<Light>();
-        light.color = Palette.Sunlight;
-        light.intensity = 1.2f;
-        light.shadows = LightShadows.Soft;
-        light.shadowStrength = 0.8f;
-        RenderSettings.ambientSkyColor = Palette.AmbientSky * 0.55f;
-        RenderSettings.ambientGroundColor = Palette.AmbientGround * 0.4f;
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.skyTopColor = Palette.SkyTop;
-        RenderSettings.skyHorizonColor = Palette.SkyHorizon;
-        RenderSettings.skyBottomColor = Palette.SkyBottom;
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Palette.Fog;
-        RenderSettings.fogStartDistance = 10f;
-        RenderSettings.fogEndDistance = 60f;
-        RenderSettings.shadowDistance = 18f;
+        Daylight.Apply(new Vector3(48, -35, 0), 1.2f, fogStart: 10f, fogEnd: 60f, shadowDistance: 18f, ambient: 0.7f);
     }
 
     private static void BuildMenu()

@@ -30,11 +30,15 @@ public sealed class DeviceInput : IInputSource
     /// <summary>The control the backquote key drives: the debug console's opener.</summary>
     public const string ConsoleControl = "Console";
 
+    /// <summary>The control the Escape key drives: back to the title.</summary>
+    public const string BackControl = "Back";
+
     public void Poll()
     {
         var state = Read();
         DeviceBindings.Write(_bindings.Step(state));
         VirtualInput.SetButton(ConsoleControl, Raylib.IsWindowFocused() && Raylib.IsKeyDown(KeyboardKey.Grave));
+        VirtualInput.SetButton(BackControl, Raylib.IsWindowFocused() && Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
     private DeviceState Read()

@@ -65,6 +65,7 @@ public sealed class PlayCommand : ICommand
 
         // the console is one instance for the whole run, above every scene
         Content.Interface.DebugConsoleBuilder.Create();
+        Content.Interface.BackToTitle.Ensure();
         loop.Scenes.LoadSceneNow(scene);
         if (float.IsNaN(after))
         {

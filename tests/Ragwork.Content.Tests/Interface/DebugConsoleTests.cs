@@ -141,3 +141,28 @@ public class DebugConsoleTests : IDisposable
         Assert.DoesNotContain(Lines(), l => l.Contains("chatter 0<"));
     }
 }
+
+public class BackToTitleTests
+{
+    [Fact]
+    public void Escape_leaves_a_scene_for_the_title_and_does_nothing_on_the_title()
+    {
+        using var loop = new GameLoop();
+        Scenes.SceneCatalog.RegisterAll(loop.Scenes);
+        BackToTitle.Ensure();
+        loop.Scenes.LoadSceneNow("sandbox");
+        loop.RunFrame(1f / 60f);
+        VirtualInput.SetButton(BackToTitle.Control, true);
+        loop.RunFrame(1f / 60f);
+        loop.RunFrame(1f / 60f);
+        Assert.Equal("title", loop.Scenes.ActiveScene.Name);
+        Assert.Null(GameObject.Find("StackBox0"));
+        Assert.NotNull(GameObject.Find("BackToTitle"));
+        VirtualInput.SetButton(BackToTitle.Control, false);
+        loop.RunFrame(1f / 60f);
+        VirtualInput.SetButton(BackToTitle.Control, true);
+        loop.RunFrame(1f / 60f);
+        loop.RunFrame(1f / 60f);
+        Assert.Equal("title", loop.Scenes.ActiveScene.Name);
+    }
+}

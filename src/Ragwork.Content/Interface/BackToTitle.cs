@@ -1,0 +1,34 @@
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+
+namespace Ragwork.Content.Interface;
+
+/// <summary>Escape (the "Back" control) leaves a demonstration scene for the title scene.</summary>
+public sealed class BackToTitle : Behaviour
+{
+    public const string Control = "Back";
+
+    private static BackToTitle? _instance;
+
+    /// <summary>Adds the one instance for the run.</summary>
+    public static void Ensure()
+    {
+        if (!Singleton.IsLive(_instance))
+        {
+            new GameObject("BackToTitle").AddComponent<BackToTitle>();
+        }
+    }
+
+    protected override void Awake() => Singleton.Claim(ref _instance, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
+
+    protected override void Update()
+    {
+        var scenes = GameLoop.Current.Scenes;
+        if (VirtualInput.GetButtonDown(Control) && scenes.ActiveScene.BuildIndex != 0 && scenes.SceneCount > 0)
+        {
+            scenes.LoadScene(0);
+        }
+    }
+}
