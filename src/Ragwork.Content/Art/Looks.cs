@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ragwork.Engine;
+using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
 
 namespace Ragwork.Content.Art;
@@ -30,5 +32,19 @@ public static class Looks
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterials = materials;
         return r;
+    }
+
+    /// <summary>A square ground slab of the given width with its top at y = 0, the checker repeated tiles times across it.</summary>
+    public static GameObject Ground(float width, float tiles)
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.Position = new Vector3(0, -0.5f, 0);
+        var size = new Vector3(width, 1, width);
+        ground.AddComponent<BoxCollider>().size = size;
+        var floor = Solid(Color.White, 0.05f, "Ground");
+        floor.mainTexture = ArtTextures.Ground;
+        floor.mainTextureScale = new Vector2(tiles, tiles);
+        Show(ground, MeshFactory.Box(size), floor).castShadows = false;
+        return ground;
     }
 }

@@ -18,13 +18,7 @@ public sealed class SandboxScene : ISceneDefinition
 
     public void Build(Scene scene)
     {
-        var ground = new GameObject("Ground");
-        ground.transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, 60);
-        var floor = Looks.Solid(Color.White, 0.05f, "Ground");
-        floor.mainTexture = ArtTextures.Ground;
-        floor.mainTextureScale = new Vector2(15, 15);
-        Looks.Show(ground, MeshFactory.Box(new Vector3(60, 1, 60)), floor).castShadows = false;
+        Looks.Ground(60, 15);
 
         var stackMesh = MeshFactory.Box(new Vector3(0.5f));
         Material[] stackLooks = [Looks.Solid(Palette.Mustard), Looks.Solid(Palette.Cream), Looks.Solid(Palette.Teal), Looks.Solid(Palette.Sage)];

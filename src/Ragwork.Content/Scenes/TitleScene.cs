@@ -24,13 +24,7 @@ public sealed class TitleScene : ISceneDefinition
 
     private static void BuildTableau()
     {
-        var ground = new GameObject("Ground");
-        ground.transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        var floor = Looks.Solid(Color.White, 0.05f, "Ground");
-        floor.mainTexture = ArtTextures.Ground;
-        floor.mainTextureScale = new Vector2(10, 10);
-        Looks.Show(ground, MeshFactory.Box(new Vector3(40, 1, 40)), floor).castShadows = false;
+        Looks.Ground(40, 10);
 
         // a loose heap of toy blocks that settles as the title appears
         var block = MeshFactory.Box(new Vector3(0.6f));
