@@ -32,6 +32,23 @@ public class CallbackList : ICallbackCopy
 
     public void RemoveAllListeners() => _items = [];
 
+    // event accessors hand over null for "nothing": ignore it rather than throw
+    internal void Bind(Action? callback)
+    {
+        if (callback is not null)
+        {
+            AddListener(callback);
+        }
+    }
+
+    internal void Unbind(Action? callback)
+    {
+        if (callback is not null)
+        {
+            RemoveListener(callback);
+        }
+    }
+
     object ICallbackCopy.Copy(Func<Delegate, Delegate> rebind)
     {
         var c = (CallbackList)MemberwiseClone();
@@ -82,6 +99,22 @@ public class CallbackList<T> : ICallbackCopy
     }
 
     public void RemoveAllListeners() => _items = [];
+
+    internal void Bind(Action<T>? callback)
+    {
+        if (callback is not null)
+        {
+            AddListener(callback);
+        }
+    }
+
+    internal void Unbind(Action<T>? callback)
+    {
+        if (callback is not null)
+        {
+            RemoveListener(callback);
+        }
+    }
 
     object ICallbackCopy.Copy(Func<Delegate, Delegate> rebind)
     {

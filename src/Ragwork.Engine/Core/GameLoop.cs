@@ -90,45 +90,29 @@ public sealed class GameLoop : IDisposable
     /// <summary>Drawing, between the late frame callbacks and the end-of-frame routines.</summary>
     public event Action? Render
     {
-        add => Bind(_render, value);
-        remove => Unbind(_render, value);
+        add => _render.Bind(value);
+        remove => _render.Unbind(value);
     }
 
     /// <summary>Raised at the start of each frame, before anything else runs (device input, scripted input).</summary>
     public event Action? FrameStarting
     {
-        add => Bind(_frameStarting, value);
-        remove => Unbind(_frameStarting, value);
+        add => _frameStarting.Bind(value);
+        remove => _frameStarting.Unbind(value);
     }
 
     /// <summary>Raised before each fixed step's behaviours (the sim's per-step measurements).</summary>
     public event Action? FixedStepStarting
     {
-        add => Bind(_fixedStepStarting, value);
-        remove => Unbind(_fixedStepStarting, value);
+        add => _fixedStepStarting.Bind(value);
+        remove => _fixedStepStarting.Unbind(value);
     }
 
     /// <summary>Raised after each fixed step's physics and callbacks.</summary>
     public event Action? FixedStepDone
     {
-        add => Bind(_fixedStepDone, value);
-        remove => Unbind(_fixedStepDone, value);
-    }
-
-    private static void Bind(CallbackList list, Action? handler)
-    {
-        if (handler is not null)
-        {
-            list.AddListener(handler);
-        }
-    }
-
-    private static void Unbind(CallbackList list, Action? handler)
-    {
-        if (handler is not null)
-        {
-            list.RemoveListener(handler);
-        }
+        add => _fixedStepDone.Bind(value);
+        remove => _fixedStepDone.Unbind(value);
     }
 
     public IReadOnlyList<GameObject> Objects => _objects;

@@ -39,21 +39,8 @@ public sealed class SceneLoad
     /// <summary>Raised once the new scene has been built (a failing handler is logged).</summary>
     public event Action<SceneLoad>? Completed
     {
-        add
-        {
-            if (value is not null)
-            {
-                _completed.AddListener(value);
-            }
-        }
-
-        remove
-        {
-            if (value is not null)
-            {
-                _completed.RemoveListener(value);
-            }
-        }
+        add => _completed.Bind(value);
+        remove => _completed.Unbind(value);
     }
 
     internal long RequestedOnFrame { get; init; }

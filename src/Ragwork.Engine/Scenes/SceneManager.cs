@@ -31,21 +31,8 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built (a failing handler is logged, the load completes).</summary>
     public event Action<Scene>? SceneLoaded
     {
-        add
-        {
-            if (value is not null)
-            {
-                _sceneLoaded.AddListener(value);
-            }
-        }
-
-        remove
-        {
-            if (value is not null)
-            {
-                _sceneLoaded.RemoveListener(value);
-            }
-        }
+        add => _sceneLoaded.Bind(value);
+        remove => _sceneLoaded.Unbind(value);
     }
 
     /// <summary>Registers a scene builder; the first registered is the title scene.</summary>
