@@ -2,20 +2,203 @@ using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
+using Ragwork.Input;
 
 namespace Ragwork.Content.Character;
 
-/// <summary>Builds the playable character (skeleton: a bare ball until the rig lands).</summary>
+/// <summary>
+/// Builds the playable character: the movement ball as the root with the character's components,
+/// and below it the sixteen bones of a short, chunky figure about 1.2 m tall, standing at its
+/// build pose facing +z. Every length here is chosen against the forces of the animators: the ball
+/// hangs 0.25 radii under the hips, so the legs are 1.25 ball radii long and the feet touch the
+/// ground together with the ball; the arm parts weigh what the heavy-arm toggle restores (5 kg
+/// each after the mass factor).
+/// </summary>
 public static class CharacterTemplate
 {
-    public static GameObject Create(Vector3 position, Quaternion rotation)
+    public const string LayerName = "Player";
+    public const int Layer = 8;
+
+    /// <summary>The movement ball's radius; spawns put the ball 0.39 m up, so it must stay below that.</summary>
+    public const float BallRadius = 0.36f;
+
+    // heights above the ground of each bone's origin at the build pose
+    private const float PelvisY = 0.45f;
+    private const float WaistY = 0.55f;
+    private const float ChestY = 0.68f;
+    private const float NeckY = 0.90f;
+    private const float ShoulderY = 0.84f;
+    private const float ShoulderX = 0.24f;
+    private const float ElbowY = 0.64f;
+    private const float HandY = 0.425f;
+    private const float HipY = 0.42f;
+    private const float HipX = 0.1f;
+    private const float KneeY = 0.23f;
+    private const float AnkleY = 0.065f;
+
+    // a limb's up axis runs along it away from its joint, as the animators expect
+    private static readonly Quaternion Limb = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+
+    /// <summary>Builds the character standing on the ground at position, turned by rotation about y.</summary>
+    public static GameObject Create(Vector3 position, Quaternion rotation, Color? skin = null)
     {
-        var root = new GameObject("Player") { Tag = "Player" };
-        root.transform.Position = position + new Vector3(0, 0.4f, 0);
+        Layers.SetName(Layer, LayerName);
+        var root = new GameObject("Player") { Tag = "Player", Layer = Layer };
+        root.transform.Position = position + new Vector3(0f, BallRadius + 0.005f, 0f);
+
+        // built inactive, so that every component exists when the first one wakes up
+        root.SetActive(false);
+
+        var ballCollider = root.AddComponent<SphereCollider>();
+        ballCollider.radius = BallRadius;
+        // the ball carries the character: a grippy roll, nothing bouncy
+        ballCollider.sharedMaterial = new PhysicMaterial("Ball", 1.0f, 1.0f, 0f);
+        var ball = root.AddComponent<Rigidbody>();
+        ball.mass = 12f;
+        ball.neverSleep = true;
+        ball.inertiaScale = 3f;
+        var spring = root.AddComponent<SpringJoint>();
+        spring.spring = 3000f;
+        spring.damper = 120f;
+        spring.minDistance = 0f;
+        spring.maxDistance = 0f;
+        var g = root.transform.Position.Y - position.Y;
+        var o = new Vector3(0f, -g, 0f);
+        var body = new PhysicMaterial("Body", 0.5f, 0.5f, 0f);
+        var shoe = new PhysicMaterial("Shoe", 0.4f, 0.4f, 0f);
+
+        var pelvis = Bone("pelvis", root.transform, o + new Vector3(0, PelvisY, 0), Quaternion.Identity, 4f);
+        Capsule(pelvis, 0.1f, 0.34f, 0, new Vector3(0, 0.02f, 0), body);
+        var waist = Bone("spine.002", pelvis, o + new Vector3(0, WaistY, 0), Quaternion.Identity, 3.5f);
+        Capsule(waist, 0.1f, 0.30f, 0, new Vector3(0, 0.05f, 0), body);
+        Cone(waist, pelvis, 15f, 10f);
+        var chest = Bone("spine.003", waist, o + new Vector3(0, ChestY, 0), Quaternion.Identity, 5f);
+        Capsule(chest, 0.12f, 0.40f, 0, new Vector3(0, 0.08f, 0), body);
+        Cone(chest, waist, 15f, 10f);
+        var head = Bone("head 1", chest, o + new Vector3(0, NeckY, 0), Quaternion.Identity, 2.5f);
+        var headCollider = head.gameObject.AddComponent<SphereCollider>();
+        headCollider.radius = 0.14f;
+        headCollider.center = new Vector3(0, 0.14f, 0);
+        headCollider.sharedMaterial = body;
+        Cone(head, chest, 35f, 40f);
+        var hat = new GameObject("hatParent");
+        hat.transform.SetParent(head, false);
+        hat.transform.LocalPosition = new Vector3(0, 0.34f, 0);
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var s = side < 0 ? ".L" : ".R";
+            var arm = Bone("upper_arm" + s, chest, o + new Vector3(side * ShoulderX, ShoulderY, 0), Limb, 2.5f);
+            Capsule(arm, 0.05f, 0.22f, 1, new Vector3(0, 0.1f, 0), body);
+            Cone(arm, chest, 85f, 40f);
+            var forearm = Bone("forearm" + s, arm, o + new Vector3(side * ShoulderX, ElbowY, 0), Limb, 2.5f);
+            Capsule(forearm, 0.045f, 0.20f, 1, new Vector3(0, 0.09f, 0), body);
+            Hinge(forearm, arm, 0f, 140f);
+            var hand = Bone("hand" + s, forearm, o + new Vector3(side * ShoulderX, HandY, 0), Limb, 2.5f);
+            var handCollider = hand.gameObject.AddComponent<SphereCollider>();
+            handCollider.radius = 0.055f;
+            handCollider.sharedMaterial = body;
+            Cone(hand, forearm, 30f, 20f, new Vector3(0, -0.04f, 0));
+
+            var thigh = Bone("thigh" + s, pelvis, o + new Vector3(side * HipX, HipY, 0), Limb, 3f);
+            Capsule(thigh, 0.075f, 0.22f, 1, new Vector3(0, 0.095f, 0), body);
+            Cone(thigh, pelvis, 70f, 15f);
+            var shin = Bone("shin" + s, thigh, o + new Vector3(side * HipX, KneeY, 0), Limb, 2f);
+            Capsule(shin, 0.06f, 0.20f, 1, new Vector3(0, 0.085f, 0), body);
+            Hinge(shin, thigh, -130f, 0f);
+            var foot = Bone("foot" + s, shin, o + new Vector3(side * HipX, AnkleY, 0), Limb, 1f);
+            var footCollider = foot.gameObject.AddComponent<BoxCollider>();
+            footCollider.size = new Vector3(0.1f, 0.065f, 0.2f);
+            footCollider.center = new Vector3(0, 0.0325f, 0.04f);
+            footCollider.sharedMaterial = shoe;
+            Hinge(foot, shin, -25f, 25f);
+        }
+
+        // the ball rolls inside the legs: it never touches its own body
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+        {
+            if (c != ballCollider)
+            {
+                PhysicsQuery.IgnoreCollision(ballCollider, c);
+            }
+        }
+
+        var notPlayer = new LayerMask(~(1 << Layer));
+        root.AddComponent<InputManager>();
+        root.AddComponent<GroundController>();
+        root.AddComponent<GrabController>();
+        root.AddComponent<Ragdoll>();
+        var movement = root.AddComponent<PlayerMovement>();
+        movement.collisionLayers = notPlayer;
+        var animator = root.AddComponent<PlayerAnimator>();
+        animator.feedbackMultipier = 1f;
+        animator.grabLayers = notPlayer;
+        var player = root.AddComponent<Player>();
+        player.pelvis = pelvis;
+        player.head = head;
+        player.hatParent = hat.transform;
+        var ballSensor = root.AddComponent<CollisionSensor>();
+        ballSensor.groundCheck = true;
+        root.AddComponent<ImpactReporter>();
+
         root.transform.Rotation = rotation;
-        root.AddComponent<SphereCollider>().radius = 0.36f;
-        root.AddComponent<Rigidbody>().mass = 2f;
-        root.AddComponent<Player>();
+        root.SetActive(true);
         return root;
+    }
+
+    private static Transform Bone(string name, Transform parent, Vector3 localToRoot, Quaternion rotation, float mass)
+    {
+        var go = new GameObject(name) { Tag = "Player", Layer = Layer };
+        go.transform.SetParent(parent.root, false);
+        go.transform.LocalPosition = localToRoot;
+        go.transform.LocalRotation = rotation;
+        go.transform.SetParent(parent, true);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.neverSleep = true;
+        return go.transform;
+    }
+
+    private static void Capsule(Transform bone, float radius, float height, int direction, Vector3 center, PhysicMaterial material)
+    {
+        var c = bone.gameObject.AddComponent<CapsuleCollider>();
+        c.radius = radius;
+        c.height = height;
+        c.direction = direction;
+        c.center = center;
+        c.sharedMaterial = material;
+    }
+
+    /// <summary>A ball-and-socket joint that swings within a cone about the bone's up axis and twists a little.</summary>
+    private static void Cone(Transform bone, Transform parent, float swing, float twist, Vector3? anchor = null)
+    {
+        var j = bone.gameObject.AddComponent<ConfigurableJoint>();
+        j.axis = Vector3.UnitY;
+        j.secondaryAxis = Vector3.UnitZ;
+        j.anchor = anchor ?? Vector3.Zero;
+        j.SetLinearMotion(ConfigurableJointMotion.Locked);
+        j.angularXMotion = ConfigurableJointMotion.Limited;
+        j.angularYMotion = ConfigurableJointMotion.Limited;
+        j.angularZMotion = ConfigurableJointMotion.Limited;
+        j.lowAngularXLimit = new SoftJointLimit(-twist);
+        j.highAngularXLimit = new SoftJointLimit(twist);
+        j.angularYLimit = new SoftJointLimit(swing);
+        j.angularZLimit = new SoftJointLimit(swing);
+        j.connectedBody = parent.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>A hinge about the bone's sideways axis, bending one way only.</summary>
+    private static void Hinge(Transform bone, Transform parent, float low, float high)
+    {
+        var j = bone.gameObject.AddComponent<ConfigurableJoint>();
+        j.axis = Vector3.UnitX;
+        j.secondaryAxis = Vector3.UnitY;
+        j.SetLinearMotion(ConfigurableJointMotion.Locked);
+        j.angularXMotion = ConfigurableJointMotion.Limited;
+        j.angularYMotion = ConfigurableJointMotion.Locked;
+        j.angularZMotion = ConfigurableJointMotion.Locked;
+        j.lowAngularXLimit = new SoftJointLimit(low);
+        j.highAngularXLimit = new SoftJointLimit(high);
+        j.connectedBody = parent.GetComponent<Rigidbody>();
     }
 }

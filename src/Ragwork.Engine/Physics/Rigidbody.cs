@@ -14,6 +14,7 @@ namespace Ragwork.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
+    private float _inertiaScale = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
     private float _maxAngularVelocity = 7f;
@@ -54,6 +55,26 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag: each step the velocity is multiplied by max(0, 1 − drag·dt).</summary>
+    /// <summary>
+    /// Multiplies the inertia the colliders give (1 = solid shapes): above 1 the mass sits further
+    /// out, like a shell, and the body is harder to spin.
+    /// </summary>
+    public float inertiaScale
+    {
+        get => _inertiaScale;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Error($"[Physics] invalid inertia scale {value} for {name}");
+                return;
+            }
+
+            _inertiaScale = value;
+            ApplyMass();
+        }
+    }
+
     public float drag
     {
         get => _drag;
@@ -384,6 +405,13 @@ public sealed class Rigidbody : Component
         else
         {
             Body.SetMassInertia(_mass);
+            if (_inertiaScale != 1f)
+            {
+                var inv = Body.InverseInertia;
+                var k = 1f / _inertiaScale;
+                var scaled = new JSymmetricMatrix(inv.M11 * k, inv.M12 * k, inv.M13 * k, inv.M22 * k, inv.M23 * k, inv.M33 * k);
+                Body.SetMassInertia(scaled, 1f / _mass, true);
+            }
         }
     }
 

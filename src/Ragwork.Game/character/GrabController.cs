@@ -1,9 +1,189 @@
+using System.Numerics;
 using Ragwork.Engine;
+using Ragwork.Engine.Audio;
+using Ragwork.Engine.Physics;
+using Ragwork.Level;
 
 namespace Ragwork.Character;
 
-/// <summary>Keeps the objects the character's hands hold (skeleton).</summary>
+/// <summary>
+/// The objects the character's hands hold, one entry per holding hand: announces grabs and
+/// releases to the level, plays their sounds, remembers where a carried thing was picked up and
+/// spreads forces over what is held.
+/// </summary>
 public sealed class GrabController : Behaviour
 {
+    public static readonly List<GrabController> all = [];
+
+    /// <summary>Where each carried object was when the first hand of any controller took it.</summary>
+    public static readonly Dictionary<GameObject, Vector3> grabStartPositions = [];
+
+    /// <summary>The grab and release sounds, from the scene's sound controller when there is one.</summary>
+    public static AudioClip? stickIn;
+    public static AudioClip? stickOut;
+
     public readonly List<GameObject> grabbedObjects = [];
+    public Player? player;
+    private AudioSource? _audioSource;
+
+    public bool hasGrabbed => grabbedObjects.Count > 0;
+
+    protected override void OnEnable()
+    {
+        all.Add(this);
+        player = GetComponentInParent<Player>();
+    }
+
+    protected override void OnDisable() => all.Remove(this);
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+
+        if (_audioSource is null)
+        {
+            _audioSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+            _audioSource.spatialBlend = 0.9f;
+            _audioSource.volume = 0.5f;
+        }
+
+        _audioSource.PlayOneShot(clip);
+    }
+
+    public void ObjectGrabbed(GameObject grabObject)
+    {
+        LevelActions.OnAction("Grab_" + grabObject.Name);
+        PlayOnce(stickIn);
+        LevelFlow.Current?.OnGrab(grabObject);
+        var first = !IsGrabbedAny(grabObject, exact: true);
+        grabbedObjects.Add(grabObject);
+        if (first)
+        {
+            grabStartPositions[grabObject] = grabObject.transform.Position;
+            if (grabObject.GetComponentInParent<Player>() is { } held)
+            {
+                held.grabbedByHuman = player;
+            }
+        }
+    }
+
+    public void ObjectReleased(GameObject grabObject)
+    {
+        LevelActions.OnAction("Release_" + grabObject.Name);
+        PlayOnce(stickOut);
+        LevelFlow.Current?.OnRelease(grabObject, false);
+        grabbedObjects.Remove(grabObject);
+        CheckCarryEnd(grabObject);
+    }
+
+    private static void CheckCarryEnd(GameObject grabObject)
+    {
+        if (IsGrabbedAny(grabObject, exact: true))
+        {
+            return;
+        }
+
+        grabStartPositions.Remove(grabObject);
+        if (grabObject.GetComponentInParent<Player>() is { } held)
+        {
+            held.grabbedByHuman = null;
+        }
+    }
+
+    private static bool IsGrabbedAny(GameObject item, bool exact)
+    {
+        foreach (var g in all)
+        {
+            if (exact ? g.grabbedObjects.Contains(item) : g.IsGrabbed(item))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>This controller holds item or something below it.</summary>
+    public bool IsGrabbed(GameObject item)
+    {
+        for (var i = grabbedObjects.Count - 1; i >= 0; i--)
+        {
+            var o = grabbedObjects[i];
+            if (o.IsDestroyed)
+            {
+                grabbedObjects.RemoveAt(i);
+                continue;
+            }
+
+            for (var t = o.transform; t is not null; t = t.parent)
+            {
+                if (t.gameObject == item)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public static bool IsGrabbedAny(GameObject item) => IsGrabbedAny(item, exact: false);
+
+    public static Player? GrabbedBy(GameObject item)
+    {
+        foreach (var g in all)
+        {
+            if (g.IsGrabbed(item))
+            {
+                return g.player;
+            }
+        }
+
+        return null;
+    }
+
+    public static void Release(GameObject item, float delay)
+    {
+        foreach (var p in Player.all.ToArray())
+        {
+            p.Release(item, delay);
+        }
+    }
+
+    /// <summary>Spreads force over the held objects; an object held by both hands gets two shares.</summary>
+    public void DistributeForce(Vector3 force)
+    {
+        for (var i = 0; i < grabbedObjects.Count; i++)
+        {
+            var o = grabbedObjects[i];
+            if (o.IsDestroyed)
+            {
+                grabbedObjects.RemoveAt(i--);
+                continue;
+            }
+
+            var rb = o.GetComponentInParent<Rigidbody>();
+            if (rb is not null)
+            {
+                SafeForces.SafeAddForce(rb, force / grabbedObjects.Count);
+            }
+        }
+    }
+
+    /// <summary>Forgets everything held, without actions or sounds.</summary>
+    public void Reset()
+    {
+        var copy = grabbedObjects.ToArray();
+        grabbedObjects.Clear();
+        foreach (var o in copy)
+        {
+            if (!o.IsDestroyed)
+            {
+                CheckCarryEnd(o);
+            }
+        }
+    }
 }

@@ -1,31 +1,614 @@
+using System.Collections;
 using System.Numerics;
+using Ragwork.Common;
 using Ragwork.Engine;
+using Ragwork.Engine.Physics;
 using Ragwork.Input;
 using Ragwork.Level;
 
 namespace Ragwork.Character;
 
-/// <summary>The character's central component (skeleton).</summary>
+/// <summary>
+/// The character's central component, on the movement ball: owns the animation state, the ground
+/// and grab state and the timers, runs the character's fixed step in its fixed order, and offers
+/// the operations the level uses on the character (kill, rest, release, respawn, spawn, lock).
+/// </summary>
 public class Player : Respawnable
 {
-    public static Player? instance;
-    public static readonly List<Player> all = [];
+    private const int GroundAngleRing = 60;
 
     public CameraController? cameraController;
     public Transform? hatParent;
+    public static Player? instance;
     public Transform? pelvis;
     public Transform? head;
-    public PlayerAnimation animation;
-    public bool grounded;
-    public bool isClimbing;
-    public GrabController? grabController;
+    public static readonly List<Player> all = [];
+    public Vector3 targetDirection;
+    public Vector3 targetLiftDirection;
+    public bool jump;
+    public float jumpMultipier = 1f;
+    public Ragdoll? ragdoll;
     public InputManager? input;
+    public GroundController? groundController;
+    public GrabController? grabController;
+    public PlayerAnimator? playerAnimator;
+    public PlayerAnimation animation = PlayerAnimation.idle;
+    public bool grounded;
+    public float groundAngle;
+    public bool hasGrabbed;
+    public bool isClimbing;
+    public Player? grabbedByHuman;
+    public float restTime;
+    public float maxRestTime = 1f;
+    public Vector3 grabStartPosition;
+    public Rigidbody[] rigidbodies = [];
+    public Vector3[] velocities = [];
+    public float weight;
+    public float massMultipier = 2f;
+    public float mass;
+    public float lastFrameImpulse;
+    public float thisFrameImpulse;
+    public float fallTime;
+    public float groundBlock;
+    public float jumpBlock;
+    public float slideTime;
+    public float[] groundAngles = new float[GroundAngleRing];
+    public int groundAnglesIdx;
+    public float groundAnglesSum;
+    public float lastGroundAngle;
+    public bool ignoreLimit;
+    public bool fallSpeedInited;
+    public bool fallSpeedLimited;
+    public bool overridenDrag;
+    public bool isDead;
 
-    public Vector3 velocity => Vector3.Zero;
+    /// <summary>Where the player goes back to when no level runs it: where it was created.</summary>
+    private Vector3 _fallbackSpawn;
+    private bool _started;
+    private IEnumerator? _respawnLater;
 
-    public void SetPosition(Vector3 pos) => transform.Position = pos;
+    protected override bool IsPlayer => true;
+
+    /// <summary>The mass-weighted mean velocity of all the character's bodies.</summary>
+    public Vector3 velocity => mass > 0f ? globalVelocity / mass : Vector3.Zero;
+
+    /// <summary>The total momentum of the character's bodies.</summary>
+    public Vector3 globalVelocity
+    {
+        get
+        {
+            var sum = Vector3.Zero;
+            for (var i = 0; i < rigidbodies.Length; i++)
+            {
+                sum += rigidbodies[i].mass * rigidbodies[i].velocity;
+            }
+
+            return sum;
+        }
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        grabController = GetComponent<GrabController>();
+        groundController = GetComponent<GroundController>();
+        playerAnimator = GetComponent<PlayerAnimator>();
+        input = GetComponent<InputManager>();
+        ragdoll = GetComponentInChildren<Ragdoll>();
+        _fallbackSpawn = transform.Position;
+        InitBodies();
+    }
+
+    private void InitBodies()
+    {
+        rigidbodies = GetComponentsInChildren<Rigidbody>(true);
+        velocities = new Vector3[rigidbodies.Length];
+        mass = 0f;
+        foreach (var rb in rigidbodies)
+        {
+            rb.maxAngularVelocity = 10f;
+            rb.mass *= massMultipier;
+            mass += rb.mass;
+        }
+
+        weight = mass * 9.81f;
+    }
+
+    protected override void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        all.Add(this);
+        cameraController ??= GameObject.FindObjectOfType<CameraController>();
+        if (!InTitleScene && cameraController is not null && head is not null)
+        {
+            cameraController.SetTarget(head, true);
+        }
+
+        playerAnimator?.Init();
+        if (cameraController?.rawTransform is { } raw && pelvis is not null)
+        {
+            var e = pelvis.EulerAngles;
+            pelvis.EulerAngles = new Vector3(e.X, raw.EulerAngles.Y, e.Z);
+        }
+    }
+
+    protected override void OnPlayerDisable() => all.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        all.Remove(this);
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private bool InTitleScene => gameObject.Scene is { BuildIndex: 0 };
+
+    public override void OnUpdate() => PreUpdate();
+
+    private void PreUpdate()
+    {
+        if (cameraController is null || input is null)
+        {
+            return;
+        }
+
+        var rig = cameraController.transform.EulerAngles;
+        var yaw = InTitleScene && cameraController.target is null ? 180f : rig.Y;
+        var pitch = rig.X;
+        input.cameraPitchAngle = pitch;
+        input.cameraYawAngle = yaw;
+        input.ReadInput(out var walkForward, out var walkRight, out var leftExtend, out var rightExtend, out var jumpIntent, out var playDead);
+        input.HandleInput(walkForward, walkRight, pitch, yaw, leftExtend, rightExtend, jumpIntent, playDead, false);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (ragdoll is null || ragdoll.player.rigidbody is null || rigidbodies.Length == 0 || input is null ||
+            groundController is null || grabController is null)
+        {
+            return;
+        }
+
+        var dt = Time.FixedDeltaTime;
+
+        // 1–3: impacts and timers
+        if (thisFrameImpulse + lastFrameImpulse > 30f)
+        {
+            restTime = maxRestTime;
+            animation = PlayerAnimation.rest;
+            Release(3f);
+        }
+
+        lastFrameImpulse = thisFrameImpulse;
+        thisFrameImpulse = 0f;
+        jumpBlock -= dt;
+        groundBlock -= dt;
+
+        // 4: the rest intent, then the animators on last step's state
+        if (input.rest)
+        {
+            animation = PlayerAnimation.rest;
+            restTime = maxRestTime;
+        }
+
+        if (playerAnimator is { enabled: true })
+        {
+            playerAnimator.OnFixedUpdate();
+        }
+
+        // 5: drag
+        LimitFallSpeed();
+
+        // 6: look directions
+        var pitch = input.targetPitchAngle;
+        var yaw = input.targetYawAngle;
+        targetDirection = LookDirection(pitch, yaw);
+        targetLiftDirection = LookDirection(Math.Clamp(MathUtils.WrapSigned(pitch, 360f), -70f, 80f), yaw);
+
+        // 7
+        if (animation is PlayerAnimation.rest or PlayerAnimation.spawn)
+        {
+            input.leftGrab = false;
+            input.rightGrab = false;
+            input.shootingFirework = false;
+        }
+
+        // 8–11: ground and grab state from the sensors' reports of the last physics step
+        var ball = ragdoll.player.sensor;
+        var left = ragdoll.partLeftFoot.sensor;
+        var right = ragdoll.partRightFoot.sensor;
+        groundAngle = MathF.Min(90f, MathF.Min(ball?.groundAngle ?? 90f, MathF.Min(left?.groundAngle ?? 90f, right?.groundAngle ?? 90f)));
+        grounded = groundBlock <= 0f && groundController.onGround;
+        var hadGrabbed = hasGrabbed;
+        hasGrabbed = grabController.hasGrabbed;
+        if (ball is not null)
+        {
+            ball.groundAngle = 90f;
+        }
+
+        if (left is not null)
+        {
+            left.groundAngle = 90f;
+        }
+
+        if (right is not null)
+        {
+            right.groundAngle = 90f;
+        }
+
+        // 12: climbing
+        var rootPos = transform.Position;
+        if (hasGrabbed)
+        {
+            if (rootPos.Y < grabStartPosition.Y)
+            {
+                grabStartPosition = rootPos;
+            }
+
+            isClimbing = rootPos.Y - grabStartPosition.Y > 0.5f;
+        }
+        else
+        {
+            isClimbing = false;
+        }
+
+        if (hasGrabbed && !hadGrabbed)
+        {
+            grabStartPosition = rootPos;
+        }
+
+        // 13–14: spawn and rest
+        if (animation == PlayerAnimation.spawn && grounded)
+        {
+            animation = PlayerAnimation.rest;
+            restTime = maxRestTime;
+        }
+
+        if (animation == PlayerAnimation.rest)
+        {
+            restTime -= dt;
+            if (restTime <= 0f)
+            {
+                animation = PlayerAnimation.fall;
+                restTime = 0f;
+            }
+        }
+
+        // 15: the state machine
+        if (animation is not (PlayerAnimation.rest or PlayerAnimation.spawn))
+        {
+            ProcessFall(dt);
+            if (grounded)
+            {
+                if (input.jump && jumpBlock <= 0f)
+                {
+                    animation = PlayerAnimation.jump;
+                    jump = true;
+                    groundBlock = 0.2f;
+                    jumpBlock = 0.5f;
+                }
+                else
+                {
+                    animation = input.walkSpeed > 0f ? PlayerAnimation.run : PlayerAnimation.idle;
+                }
+            }
+            else if (ragdoll.partLeftHand.sensor?.grabObject is not null || ragdoll.partRightHand.sensor?.grabObject is not null)
+            {
+                animation = PlayerAnimation.climb;
+            }
+        }
+
+        // 16
+        if (ignoreLimit)
+        {
+            ignoreLimit = false;
+            return;
+        }
+
+        LimitVelocityChanges(dt);
+        groundController.PostFixedUpdate();
+    }
+
+    /// <summary>Forward (0, 0, 1) pitched down by pitch, then turned by yaw about up (degrees).</summary>
+    public static Vector3 LookDirection(float pitch, float yaw)
+    {
+        var p = pitch * (MathF.PI / 180f);
+        var y = yaw * (MathF.PI / 180f);
+        return new Vector3(MathF.Sin(y) * MathF.Cos(p), -MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
+    }
+
+    private void LimitFallSpeed()
+    {
+        fallSpeedInited = true;
+        fallSpeedLimited = true;
+        SetDrag(0.05f, false);
+    }
+
+    private void ProcessFall(float dt)
+    {
+        PushGroundAngle();
+        var a = groundAnglesSum / GroundAngleRing;
+        if (a > 45f)
+        {
+            slideTime = 0f;
+            grounded = false;
+            animation = PlayerAnimation.slide;
+            fallTime = 0f;
+            return;
+        }
+
+        if (a < 37f && animation == PlayerAnimation.slide && ragdoll!.player.rigidbody!.velocity.Y > -1f)
+        {
+            slideTime += dt;
+            if (slideTime < 0.003f)
+            {
+                grounded = false;
+            }
+        }
+
+        if (!grounded)
+        {
+            if (fallTime < 5f)
+            {
+                fallTime += dt;
+            }
+
+            if (animation != PlayerAnimation.climb)
+            {
+                if (fallTime > 3f)
+                {
+                    animation = PlayerAnimation.freeFall;
+                }
+                else if (fallTime > 1f)
+                {
+                    animation = PlayerAnimation.fall;
+                }
+
+                return;
+            }
+        }
+
+        fallTime = 0f;
+    }
+
+    private void PushGroundAngle()
+    {
+        var value = grounded && groundAngle < 80f ? groundAngle : lastGroundAngle;
+        lastGroundAngle = value;
+        groundAnglesSum += value - groundAngles[groundAnglesIdx];
+        groundAngles[groundAnglesIdx] = value;
+        groundAnglesIdx = (groundAnglesIdx + 1) % GroundAngleRing;
+    }
+
+    // No body may gain speed faster than 1000 m/s² in one step, except by braking its motion.
+    private void LimitVelocityChanges(float dt)
+    {
+        var limit = 1000f * dt;
+        for (var i = 0; i < rigidbodies.Length; i++)
+        {
+            var rb = rigidbodies[i];
+            var p = velocities[i];
+            var v = rb.velocity;
+            var d = v - p;
+            if (Vector3.Dot(p, d) < 0f)
+            {
+                var pl = p.Length();
+                var n = p / pl;
+                var c = Math.Clamp(-Vector3.Dot(n, d), 0f, pl);
+                d += c * n;
+            }
+
+            if (d.LengthSquared() > limit * limit)
+            {
+                v -= d - d.ClampLength(limit);
+                rb.velocity = v;
+            }
+
+            velocities[i] = v;
+        }
+    }
+
+    public void ReceiveImpulse(Vector3 impulse) => thisFrameImpulse = MathF.Max(thisFrameImpulse, impulse.Length());
 
     public void Kill(Vector3 force)
     {
+        if (ragdoll is null)
+        {
+            return;
+        }
+
+        if (!isDead)
+        {
+            isDead = true;
+            _respawnLater = RespawnLater();
+            StartRoutine(_respawnLater);
+            restTime = 5f;
+            animation = PlayerAnimation.rest;
+        }
+
+        var r = ragdoll;
+        Kick(r.partHead, 0.1f * force);
+        Kick(r.partChest, 0.1f * force);
+        Kick(r.partWaist, 0.1f * force);
+        Kick(r.partHips, 0.1f * force);
+        Kick(r.player, 0.1f * force);
+        var limb = 0.05f * force;
+        Kick(r.partLeftThigh, limb);
+        Kick(r.partRightThigh, limb);
+        Kick(r.partLeftLeg, limb);
+        Kick(r.partRightLeg, limb);
+        Kick(r.partLeftFoot, limb);
+        Kick(r.partRightFoot, limb);
+        Kick(r.partLeftArm, limb);
+        Kick(r.partRightArm, limb);
+        Kick(r.partLeftForearm, limb);
+        Kick(r.partRightForearm, limb);
+        groundController?.DistributeForce(-force / Time.FixedDeltaTime, transform.Position);
+    }
+
+    private static void Kick(BodyPart part, Vector3 impulse)
+    {
+        if (part.rigidbody is not null)
+        {
+            SafeForces.SafeAddForce(part.rigidbody, impulse, ForceMode.Impulse);
+        }
+    }
+
+    private IEnumerator RespawnLater()
+    {
+        yield return Wait.Seconds(3f);
+        Respawn();
+    }
+
+    /// <summary>The full player respawn: let go, go back to the level's spawn point.</summary>
+    public override void Respawn()
+    {
+        Release(0.5f);
+        if (LevelFlow.Current is { } level)
+        {
+            level.Respawn();
+        }
+        else
+        {
+            SpawnAt(_fallbackSpawn);
+        }
+
+        isDead = false;
+    }
+
+    public override void Respawn(Transform spawnPoint) => SpawnAt(spawnPoint.Position);
+
+    public void SpawnAt(Vector3 pos)
+    {
+        animation = PlayerAnimation.spawn;
+        var v = InversedHorizontalVelocity();
+        transform.Position = pos - (2f * v) - (0.04f * PhysicsQuery.Gravity);
+        AddRandomTorque(1f);
+        Reset();
+    }
+
+    public void Reset()
+    {
+        groundController?.Reset();
+        grabController?.Reset();
+        Array.Clear(groundAngles);
+        groundAnglesSum = 0f;
+    }
+
+    public Vector3 InversedHorizontalVelocity()
+    {
+        var u = velocity;
+        foreach (var rb in rigidbodies)
+        {
+            var v = rb.velocity;
+            rb.velocity = new Vector3(v.X - u.X, v.Y, v.Z - u.Z);
+        }
+
+        return new Vector3(0f, u.Y, 0f);
+    }
+
+    public Vector3 LimitVelocity(float maxVelocity, bool killHorizontal)
+    {
+        var u = velocity;
+        var t = killHorizontal ? new Vector3(0f, u.Y, 0f) : u;
+        t = t.ClampLength(maxVelocity);
+        foreach (var rb in rigidbodies)
+        {
+            rb.velocity += t - u;
+        }
+
+        return u;
+    }
+
+    public void AddRandomTorque(float multiplier)
+    {
+        var r = Rand.OnUnitSphere;
+        foreach (var rb in rigidbodies)
+        {
+            SafeForces.SafeAddTorque(rb, r * 100f * multiplier, ForceMode.VelocityChange);
+        }
+    }
+
+    public void SetDrag(float drag, bool external)
+    {
+        if (!external && overridenDrag)
+        {
+            return;
+        }
+
+        overridenDrag = external;
+        foreach (var rb in rigidbodies)
+        {
+            rb.drag = drag;
+        }
+    }
+
+    /// <summary>Moves the character, and what it holds, to pos; its mean velocity stops.</summary>
+    public void SetPosition(Vector3 pos)
+    {
+        InversedHorizontalVelocity();
+        var held = grabController?.grabbedObjects ?? [];
+        var local = new Vector3[held.Count];
+        for (var i = 0; i < held.Count; i++)
+        {
+            local[i] = transform.InverseTransformPoint(held[i].transform.Position);
+        }
+
+        transform.Position = pos;
+        for (var i = 0; i < held.Count; i++)
+        {
+            held[i].transform.Position = transform.TransformPoint(local[i]);
+        }
+
+        groundController?.Reset();
+        Array.Clear(groundAngles);
+        groundAnglesSum = 0f;
+        LimitVelocity(0f, true);
+    }
+
+    public void Release(float blockTime)
+    {
+        ragdoll?.partLeftHand.sensor?.ReleaseGrab(blockTime);
+        ragdoll?.partRightHand.sensor?.ReleaseGrab(blockTime);
+        input?.ReleaseHands();
+    }
+
+    public void Release(GameObject item, float blockTime)
+    {
+        if (ragdoll?.partLeftHand.sensor is { } l && l.IsGrabbed(item))
+        {
+            l.ReleaseGrab(blockTime);
+        }
+
+        if (ragdoll?.partRightHand.sensor is { } r && r.IsGrabbed(item))
+        {
+            r.ReleaseGrab(blockTime);
+        }
+    }
+
+    public bool IsGrabbed(GameObject item) =>
+        (ragdoll?.partLeftHand.sensor?.IsGrabbed(item) ?? false) || (ragdoll?.partRightHand.sensor?.IsGrabbed(item) ?? false);
+
+    public bool isGrab(GameObject item) => IsGrabbed(item);
+
+    public void Lock(bool value)
+    {
+        if (rigidbody is { } rb)
+        {
+            rb.isKinematic = value;
+        }
+    }
+
+    public void MakeRest(float time)
+    {
+        restTime = time == -1f ? maxRestTime : time;
+        animation = PlayerAnimation.rest;
     }
 }

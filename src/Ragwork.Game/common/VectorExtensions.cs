@@ -16,6 +16,20 @@ public static class VectorExtensions
 
     public static Vector3 ZeroY(this Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>The vector shortened to at most max long.</summary>
+    public static Vector3 ClampLength(this Vector3 v, float max)
+    {
+        var l2 = v.LengthSquared();
+        return l2 > max * max ? v * (max / MathF.Sqrt(l2)) : v;
+    }
+
+    /// <summary>The unit vector along v, or zero for a vector shorter than 1e-5.</summary>
+    public static Vector3 NormalizedOrZero(this Vector3 v)
+    {
+        var l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.Zero;
+    }
+
     public static Vector3 InvertZ(this Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public static Vector3 SetX(this Vector3 v, float x) => new(x, v.Y, v.Z);

@@ -1,0 +1,357 @@
+using System.Collections;
+using System.Numerics;
+using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+
+namespace Ragwork.Character;
+
+/// <summary>
+/// The character's physical body: finds the sixteen bones by name, wraps them in parts, keeps
+/// neighbours from colliding, adds the sensors, ties hands and feet to the torso with anti-stretch
+/// limits and hangs the movement ball under the hips.
+/// </summary>
+public sealed class Ragdoll : Behaviour
+{
+    public BodyPart partHead = new();
+    public BodyPart partChest = new();
+    public BodyPart partWaist = new();
+    public BodyPart partHips = new();
+    public BodyPart partLeftArm = new();
+    public BodyPart partLeftForearm = new();
+    public BodyPart partLeftHand = new();
+    public BodyPart partLeftThigh = new();
+    public BodyPart partLeftLeg = new();
+    public BodyPart partLeftFoot = new();
+    public BodyPart partRightArm = new();
+    public BodyPart partRightForearm = new();
+    public BodyPart partRightHand = new();
+    public BodyPart partRightThigh = new();
+    public BodyPart partRightLeg = new();
+    public BodyPart partRightFoot = new();
+
+    /// <summary>The movement ball (the root object itself).</summary>
+    public BodyPart player = new();
+
+    /// <summary>Shoulder to hand; measured from the rig when not set.</summary>
+    public float handLength;
+
+    public bool inited;
+
+    protected override void Awake() => Init();
+
+    public void Init()
+    {
+        if (inited)
+        {
+            return;
+        }
+
+        InitBodyParts();
+        SetupColliders();
+        if (handLength <= 0f && !partLeftArm.IsEmpty && !partLeftForearm.IsEmpty && !partLeftHand.IsEmpty)
+        {
+            handLength = Vector3.Distance(partLeftArm.transform!.Position, partLeftForearm.transform!.Position) +
+                Vector3.Distance(partLeftForearm.transform!.Position, partLeftHand.transform!.Position);
+        }
+
+        inited = true;
+    }
+
+    private void InitBodyParts()
+    {
+        var byName = new Dictionary<string, Transform>();
+        Collect(transform, byName);
+
+        Setup(byName, "head 1", partHead);
+        Setup(byName, "spine.003", partChest);
+        Setup(byName, "spine.002", partWaist);
+        Setup(byName, "pelvis", partHips);
+        Setup(byName, "upper_arm.L", partLeftArm);
+        Setup(byName, "forearm.L", partLeftForearm);
+        Setup(byName, "hand.L", partLeftHand);
+        Setup(byName, "thigh.L", partLeftThigh);
+        Setup(byName, "shin.L", partLeftLeg);
+        Setup(byName, "foot.L", partLeftFoot);
+        Setup(byName, "upper_arm.R", partRightArm);
+        Setup(byName, "forearm.R", partRightForearm);
+        Setup(byName, "hand.R", partRightHand);
+        Setup(byName, "thigh.R", partRightThigh);
+        Setup(byName, "shin.R", partRightLeg);
+        Setup(byName, "foot.R", partRightFoot);
+
+        if (GetComponent<Player>() is not null)
+        {
+            AddSensor(partHead, sound: true);
+            AddSensor(partChest, sound: true);
+            AddSensor(partWaist, sound: true);
+            AddSensor(partHips, sound: true);
+            AddSensor(partLeftArm);
+            AddSensor(partLeftForearm);
+            AddSensor(partLeftThigh);
+            AddSensor(partLeftLeg);
+            AddSensor(partRightArm);
+            AddSensor(partRightForearm);
+            AddSensor(partRightThigh);
+            AddSensor(partRightLeg);
+            AddFoot(partLeftFoot);
+            AddFoot(partRightFoot);
+            AddSensor(partLeftHand, sound: true)?.SetHand(left: true);
+            AddSensor(partRightHand, sound: true)?.SetHand(left: false);
+            if (partLeftHand.sensor is { } l && partRightHand.sensor is { } r)
+            {
+                l.otherSide = r;
+                r.otherSide = l;
+            }
+        }
+
+        AddAntistretch(partLeftHand, partChest);
+        AddAntistretch(partRightHand, partChest);
+        AddAntistretch(partLeftFoot, partHips);
+        AddAntistretch(partRightFoot, partHips);
+    }
+
+    private static void Collect(Transform t, Dictionary<string, Transform> byName)
+    {
+        byName[t.gameObject.Name.ToLowerInvariant()] = t;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i), byName);
+        }
+    }
+
+    private static void Setup(Dictionary<string, Transform> byName, string bone, BodyPart part)
+    {
+        var key = bone.ToLowerInvariant();
+        if (!byName.TryGetValue(key, out var t))
+        {
+            Log.Message(key + " " + $"The given key '{key}' was not present in the dictionary.");
+            return;
+        }
+
+        SetupBodyPart(part, t);
+    }
+
+    private static void SetupBodyPart(BodyPart part, Transform t)
+    {
+        part.transform = t;
+        part.collider = t.GetComponent<Collider>();
+        part.rigidbody = t.GetComponent<Rigidbody>();
+        part.sensor = t.GetComponent<CollisionSensor>();
+    }
+
+    private static CollisionSensor? AddSensor(BodyPart part, bool sound = false)
+    {
+        if (part.IsEmpty)
+        {
+            return null;
+        }
+
+        part.sensor ??= part.transform!.gameObject.AddComponent<CollisionSensor>();
+        if (sound && ContactSounds.Host is { mute: false } host)
+        {
+            host.AddCollisionSound(part.transform!.gameObject);
+        }
+
+        return part.sensor;
+    }
+
+    private void AddFoot(BodyPart part)
+    {
+        var sensor = AddSensor(part);
+        if (sensor is null)
+        {
+            return;
+        }
+
+        sensor.groundCheck = true;
+        StartRoutine(AddFootSoundWhenAudioExists(part.transform!.gameObject));
+    }
+
+    // the audio controller may come later than the character: wait for it
+    private static IEnumerator AddFootSoundWhenAudioExists(GameObject foot)
+    {
+        while (ContactSounds.Host is null)
+        {
+            yield return null;
+        }
+
+        var host = ContactSounds.Host;
+        if (!host.mute)
+        {
+            host.AddFootSound(foot);
+        }
+    }
+
+    private static void AddAntistretch(BodyPart p1, BodyPart p2)
+    {
+        if (p1.IsEmpty || p2.IsEmpty || p2.rigidbody is null)
+        {
+            return;
+        }
+
+        var joint = p1.transform!.gameObject.AddComponent<ConfigurableJoint>();
+        joint.autoConfigureConnectedAnchor = false;
+        joint.anchor = Vector3.Zero;
+        joint.connectedAnchor = Vector3.Zero;
+        joint.connectedBody = p2.rigidbody;
+        joint.xMotion = ConfigurableJointMotion.Limited;
+        joint.yMotion = ConfigurableJointMotion.Limited;
+        joint.zMotion = ConfigurableJointMotion.Limited;
+        joint.angularXMotion = ConfigurableJointMotion.Free;
+        joint.angularYMotion = ConfigurableJointMotion.Free;
+        joint.angularZMotion = ConfigurableJointMotion.Free;
+        joint.linearLimit = new SoftJointLimit(Vector3.Distance(p1.transform.Position, p2.transform!.Position), 0f, 0f);
+    }
+
+    private void SetupColliders()
+    {
+        Ignore(partChest, partHead, partLeftArm, partLeftForearm, partRightArm, partRightForearm, partWaist);
+        Ignore(partHips, partChest, partWaist, partLeftThigh, partLeftLeg, partLeftFoot, partRightThigh, partRightLeg, partRightFoot);
+        Ignore(partWaist, partLeftThigh, partRightThigh);
+        Ignore(partLeftForearm, partLeftArm, partLeftHand);
+        Ignore(partLeftArm, partLeftHand);
+        Ignore(partRightForearm, partRightArm, partRightHand);
+        Ignore(partRightArm, partRightHand);
+        Ignore(partLeftThigh, partLeftLeg);
+        Ignore(partRightThigh, partRightLeg);
+    }
+
+    private static void Ignore(BodyPart first, params BodyPart[] others)
+    {
+        if (first.collider is null)
+        {
+            return;
+        }
+
+        foreach (var o in others)
+        {
+            if (o.collider is not null)
+            {
+                PhysicsQuery.IgnoreCollision(first.collider, o.collider);
+            }
+        }
+    }
+
+    /// <summary>Hangs the ball (this object) under the hips on its spring.</summary>
+    public void SetupPlayerMovement(Transform ballTransform)
+    {
+        SetupBodyPart(player, ballTransform);
+        if (partHips.IsEmpty)
+        {
+            inited = false;
+            Init();
+        }
+
+        var spring = ballTransform.GetComponent<SpringJoint>();
+        var sphere = ballTransform.GetComponent<SphereCollider>();
+        if (spring is null || sphere is null || partHips.rigidbody is null)
+        {
+            Log.Error("[Ragdoll] the movement ball needs a sphere collider, a spring joint and the hips' rigid body");
+            return;
+        }
+
+        spring.autoConfigureConnectedAnchor = false;
+        spring.connectedAnchor = new Vector3(0f, -0.25f * sphere.radius, 0f);
+        spring.connectedBody = partHips.rigidbody;
+    }
+
+    public void StretchHandsLegs(Vector3 direction, Vector3 right, int force)
+    {
+        var f = (float)force;
+        Push(partLeftHand, (direction - right) * f * 0.5f);
+        Push(partRightHand, (direction + right) * f * 0.5f);
+        Push(partLeftFoot, (-direction - right) * f * 0.5f);
+        Push(partRightFoot, (right - direction) * f * 0.5f);
+        Push(partLeftForearm, (direction - right) * f * 0.5f);
+        Push(partRightForearm, (direction + right) * f * 0.5f);
+        Push(partLeftLeg, (-direction - right) * f * 0.5f);
+        Push(partRightLeg, (right - direction) * f * 0.5f);
+    }
+
+    private static void Push(BodyPart part, Vector3 acceleration)
+    {
+        if (part.rigidbody is not null)
+        {
+            SafeForces.SafeAddForce(part.rigidbody, acceleration, ForceMode.Acceleration);
+        }
+    }
+
+    public void AllowHandBallRotation(bool allow)
+    {
+        var motion = allow ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Locked;
+        foreach (var hand in new[] { partLeftHand, partRightHand })
+        {
+            // the hand's own joint to the forearm, not the anti-stretch limit
+            var joint = FirstJointTo(hand, hand == partLeftHand ? partLeftForearm : partRightForearm);
+            if (joint is not null)
+            {
+                joint.angularXMotion = motion;
+                joint.angularYMotion = motion;
+                joint.angularZMotion = motion;
+            }
+        }
+    }
+
+    private static ConfigurableJoint? FirstJointTo(BodyPart part, BodyPart parent)
+    {
+        if (part.transform is null)
+        {
+            return null;
+        }
+
+        foreach (var j in part.transform.gameObject.GetComponents<ConfigurableJoint>())
+        {
+            if (j.connectedBody == parent.rigidbody)
+            {
+                return j;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes every body of the character kinematic (a teleport in progress) or dynamic again.</summary>
+    public void Lock() => SetKinematic(true);
+
+    public void Unlock() => SetKinematic(false);
+
+    private void SetKinematic(bool value)
+    {
+        foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
+        {
+            rb.isKinematic = value;
+        }
+    }
+
+    public void ToggleHeavyArms(bool left, bool right, float mass)
+    {
+        if (left)
+        {
+            SetMass(mass, partLeftArm, partLeftForearm, partLeftHand);
+        }
+
+        if (right)
+        {
+            SetMass(mass, partRightArm, partRightForearm, partRightHand);
+        }
+    }
+
+    public void ToggleArms()
+    {
+        var m = partLeftArm.rigidbody is { } rb && rb.mass != 20f ? 20f : 5f;
+        ToggleHeavyArms(true, true, m);
+    }
+
+    public void ReleaseHeavyArms() => ToggleHeavyArms(true, true, 5f);
+
+    private static void SetMass(float mass, params BodyPart[] parts)
+    {
+        foreach (var p in parts)
+        {
+            if (p.rigidbody is not null)
+            {
+                p.rigidbody.mass = mass;
+            }
+        }
+    }
+}
