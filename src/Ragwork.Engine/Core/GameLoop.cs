@@ -36,6 +36,7 @@ public sealed class GameLoop : IDisposable
 
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _startBatch = [];
     private readonly PhaseList _fixed = new();
     private readonly PhaseList _update = new();
     private readonly PhaseList _late = new();
@@ -191,10 +192,13 @@ public sealed class GameLoop : IDisposable
             return;
         }
 
-        // starts may create objects that need starting too; those wait for the next call
-        var batch = _pendingStart.ToArray();
+        // starts may create objects that need starting too; those wait for the next call. The
+        // batch list is reused: a component disabled before its start stays pending for good,
+        // and copying it out each call would allocate on every frame and step
+        _startBatch.Clear();
+        _startBatch.AddRange(_pendingStart);
         _pendingStart.Clear();
-        foreach (var c in batch)
+        foreach (var c in _startBatch)
         {
             // a component already doomed this frame (a singleton's later copy) never begins
             if (c.Started || c.Destroyed || Doomed(c))

@@ -1,33 +1,359 @@
 using System.Numerics;
 using Ragwork.Character;
+using Ragwork.Common;
 using Ragwork.Engine;
+using Ragwork.Engine.Audio;
+using Ragwork.Engine.Input;
+using Ragwork.Engine.Rendering;
+using Ragwork.Engine.Storage;
+using Ragwork.Level;
 
 namespace Ragwork.Input;
 
-/// <summary>The level's following camera rig (skeleton: filled in by the camera work).</summary>
+/// <summary>
+/// The level's third-person camera rig. It follows a point <see cref="cameraHeight"/> above its
+/// target with a smooth lag, turns by look drags, leads the player by its speed, pulls the camera
+/// in at once when a wall comes between it and the player and lets it back out slowly. Its pitch
+/// and yaw are the look direction of the whole game (pitch positive looking down).
+/// Children, in order: 0 the camera object, 1 <see cref="rawTransform"/> (keeps only the rig's
+/// yaw), 2 <see cref="cameraHelper"/> (where the camera may be). Position, rotation and distance
+/// move on physics steps; look input arrives on frames.
+/// </summary>
 public sealed class CameraController : Behaviour
 {
+    /// <summary>Preference key of the look sensitivity (degrees per look-input unit).</summary>
+    public const string SensitivityKey = "sens";
+
+    public const float DefaultSensitivity = 0.3f;
+
+    public const float MinPitch = -50f;
+    public const float MaxPitch = 90f;
+
+    /// <summary>Radius of the wall-probing sphere casts, metres.</summary>
+    public const float CastRadius = 0.2f;
+
+    /// <summary>Seconds of look input between two "Look" actions.</summary>
+    public const float LookReportTime = 0.25f;
+
     public static CameraController? Instance;
 
+    /// <summary>The followed point: the player's head once the player has started.</summary>
     public Transform? target;
+
+    /// <summary>Lag of the rig's position, seconds; the camera's in-out movement takes four times this.</summary>
+    public float smoothTime = 0.1f;
+
+    public Transform? cameraTransform;
+    public Camera? camera;
+
+    /// <summary>The camera's offset in the rig's frame, in multiples of the current distance.</summary>
+    public Vector3 offset;
+
+    public AudioListener? audioListener;
+    public Vector3 velocity;
+    public Vector3 zoomVelocity;
+
+    /// <summary>Base camera distance, metres.</summary>
+    public float zoom = 1f;
+
+    /// <summary>Height of the pivot above the target, metres.</summary>
+    public float cameraHeight;
+
+    /// <summary>Degrees per unit of look input (a reference pixel of drag).</summary>
+    public float sensitivity = 1f;
+
     public Transform? rawTransform;
+    public Transform? cameraHelper;
+
+    /// <summary>The player the target belongs to, if any.</summary>
     public Player? player;
+
+    public bool collisions;
+
+    /// <summary>What counts as a wall.</summary>
+    public LayerMask obsticlesLayer = LayerMask.Everything;
+
+    /// <summary>Whether the rig leads the player by its velocity.</summary>
+    public bool moveAhead;
+
+    /// <summary>A disabled camera kept at the camera's first place, used only for its near plane.</summary>
+    public Camera? fakeCamera;
+
+    /// <summary>Look-input seconds since the last "Look" action.</summary>
+    public float rotationProgress;
+
+    /// <summary>The rig's current, smoothed rotation (degrees, not wrapped).</summary>
     public Vector3 eulerAngles;
+
     private Vector3 _targetRotation;
 
+    /// <summary>The current unobstructed distance; grows while looking down.</summary>
+    private float _zoom;
+
+    private Action<float, float>? _onCameraRequested;
+
+    /// <summary>The wished rig rotation: x pitch (positive looks down), y yaw, z roll (kept 0).</summary>
     public Vector3 targetRotation
     {
         get => _targetRotation;
         set => _targetRotation = value;
     }
 
+    protected override void Awake() => Init();
+
+    protected override void OnEnable()
+    {
+        _onCameraRequested ??= OnCameraRequested;
+        VirtualInput.CameraRequested -= _onCameraRequested;
+        VirtualInput.CameraRequested += _onCameraRequested;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onCameraRequested is not null)
+        {
+            VirtualInput.CameraRequested -= _onCameraRequested;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void Init()
+    {
+        Instance = this;
+        _zoom = zoom;
+
+        var look = GameObject.FindObjectOfType<TouchLook>();
+        if (look is not null)
+        {
+            look.cameraController = this;
+        }
+
+        if (transform.ChildCount < 3)
+        {
+            Log.Error($"[Camera] {name} needs three children (camera, raw transform, helper); it has {transform.ChildCount}");
+        }
+        else
+        {
+            cameraTransform = transform.GetChild(0);
+            rawTransform = transform.GetChild(1);
+            cameraHelper = transform.GetChild(2);
+            camera = cameraTransform.GetComponent<Camera>();
+            cameraTransform.LocalPosition = new Vector3(offset.X, offset.Y + cameraHeight, offset.Z - _zoom);
+        }
+
+        if (camera is null)
+        {
+            Log.Error($"[Camera] {name} has no camera on its first child");
+        }
+        else if (fakeCamera is null)
+        {
+            var fake = new GameObject("fakeCam");
+            fakeCamera = fake.AddComponent<Camera>();
+            fakeCamera.enabled = false;
+            fakeCamera.nearClipPlane = camera.nearClipPlane;
+
+            // the near plane's size follows the field of view, so the probe must share it
+            fakeCamera.fieldOfView = camera.fieldOfView;
+            fake.transform.SetParent(transform, false);
+            fake.transform.LocalPosition = cameraTransform!.LocalPosition;
+        }
+
+        var euler = transform.EulerAngles;
+        eulerAngles = new Vector3(SignedPitch(euler.X), euler.Y, euler.Z);
+        _targetRotation = eulerAngles;
+        UpdateSensitivity();
+
+        if (target is not null)
+        {
+            transform.Position = target.Position + (cameraHeight * Vector3.UnitY);
+            player = target.GetComponentInParent<Player>();
+        }
+    }
+
+    public void UpdateSensitivity()
+    {
+        var stored = Preferences.Secure.GetFloat(SensitivityKey, DefaultSensitivity);
+        if (!float.IsFinite(stored))
+        {
+            Log.Warning($"[Camera] stored sensitivity {stored} ignored");
+            stored = DefaultSensitivity;
+        }
+
+        sensitivity = stored;
+    }
+
+    /// <summary>Turns the wish by a look input: x turns the yaw, y the pitch (positive looks down).</summary>
+    public void Rotate(Vector2 input)
+    {
+        if (!float.IsFinite(input.X) || !float.IsFinite(input.Y))
+        {
+            return;
+        }
+
+        if (input.LengthSquared() > 0f)
+        {
+            rotationProgress += Time.DeltaTime;
+            if (rotationProgress > LookReportTime)
+            {
+                rotationProgress = 0f;
+                LevelActions.OnAction("Look");
+            }
+        }
+
+        // neither clamped nor wrapped here: the physics step clamps the pitch
+        _targetRotation.X += input.Y * sensitivity;
+        _targetRotation.Y += input.X * sensitivity;
+    }
+
+    /// <summary>Turns the wished yaw toward an angle by at most 60° per second of frame time.</summary>
+    public void RotateToward(float input)
+    {
+        var max = 60f * Time.DeltaTime;
+        var delta = MathUtils.WrapSigned(input - _targetRotation.Y, 360f);
+        var yaw = MathF.Abs(delta) <= max ? _targetRotation.Y + delta : _targetRotation.Y + (MathF.Sign(delta) * max);
+        _targetRotation = new Vector3(_targetRotation.X, yaw, 0f);
+    }
+
+    /// <summary>Follows t; with teleport the rig jumps to t itself and takes its rotation at once.</summary>
     public void SetTarget(Transform t, bool teleport)
     {
         target = t;
+
+        // the target is the head bone; the Player sits on the character's root above it
         player = t.GetComponentInParent<Player>();
+        var euler = t.EulerAngles;
+        _targetRotation = new Vector3(SignedPitch(euler.X), euler.Y, 0f);
         if (teleport)
         {
             transform.Position = t.Position;
+            eulerAngles = _targetRotation;
+            transform.Rotation = EulerMath.FromEuler(eulerAngles);
         }
     }
+
+    /// <summary>Shows and hears through this camera, or not; the rig keeps following either way.</summary>
+    public void SetActive(bool value)
+    {
+        if (camera is not null)
+        {
+            camera.enabled = value;
+        }
+
+        if (audioListener is not null)
+        {
+            audioListener.enabled = value;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var dt = Time.FixedDeltaTime;
+        CheckCollision();
+
+        if (rawTransform is not null)
+        {
+            rawTransform.Rotation = EulerMath.FromEuler(0f, rawTransform.EulerAngles.Y, 0f);
+        }
+
+        // looking down backs the camera away, by 2 m at 60° down
+        var wanted = _targetRotation.X > 0f ? zoom + (_targetRotation.X / 30f) : zoom;
+        _zoom = Damp.Lerp(_zoom, wanted, 20f * dt);
+
+        if (target is null)
+        {
+            return;
+        }
+
+        var lead = Vector3.Zero;
+        if (player is not null && moveAhead)
+        {
+            var v = player.velocity;
+            lead = new Vector3(v.X / 5f, 0f, v.Z / 5f);
+        }
+
+        _targetRotation = new Vector3(Math.Clamp(_targetRotation.X, MinPitch, MaxPitch), _targetRotation.Y, 0f);
+        var k = Math.Clamp(10f * dt, 0f, 1f);
+        eulerAngles += (new Vector3(_targetRotation.X, _targetRotation.Y, 0f) - eulerAngles) * k;
+        transform.Rotation = EulerMath.FromEuler(eulerAngles);
+
+        var goal = target.Position + (cameraHeight * Vector3.UnitY) + lead;
+        transform.Position = Damp.SmoothDamp(transform.Position, goal, ref velocity, smoothTime, dt);
+    }
+
+    /// <summary>
+    /// Probes from the pivot toward the near plane's corners and centre with spheres; the nearest
+    /// wall, measured from the rig, sets where the camera may be.
+    /// </summary>
+    public void CheckCollision()
+    {
+        if (!collisions || target is null || fakeCamera is null || cameraHelper is null)
+        {
+            return;
+        }
+
+        var origin = target.Position + (cameraHeight * Vector3.UnitY);
+        var nearest = _zoom;
+        var rig = transform.Position;
+        var w = (float)Screen.Width;
+        var h = (float)Screen.Height;
+        var near = fakeCamera.nearClipPlane;
+        for (var i = 0; i < 5; i++)
+        {
+            var screen = i switch
+            {
+                0 => new Vector3(0f, 0f, near),
+                1 => new Vector3(w, 0f, near),
+                2 => new Vector3(w, h, near),
+                3 => new Vector3(0f, h, near),
+                _ => new Vector3(Screen.Width / 2, Screen.Height / 2, near),
+            };
+            var point = fakeCamera.ScreenToWorldPoint(screen);
+            if (PhysicsQuery.SphereCast(origin, CastRadius, point - origin, out var hit, _zoom, obsticlesLayer))
+            {
+                nearest = MathF.Min(nearest, Vector3.Distance(rig, hit.point));
+            }
+        }
+
+        cameraHelper.LocalPosition = nearest * (new Vector3(0f, 0f, -1f) + offset);
+        TransformCamera();
+    }
+
+    /// <summary>A wall pulls the camera in at once; it backs out slowly.</summary>
+    public void TransformCamera()
+    {
+        if (cameraTransform is null || cameraHelper is null)
+        {
+            return;
+        }
+
+        var wanted = cameraHelper.LocalPosition;
+        var current = cameraTransform.LocalPosition;
+        cameraTransform.LocalPosition = current.Z < wanted.Z
+            ? wanted
+            : Damp.SmoothDamp(current, wanted, ref zoomVelocity, 4f * smoothTime, Time.FixedDeltaTime);
+    }
+
+    /// <summary>A script's wish for the view: the rig takes it at once rather than spinning there.</summary>
+    private void OnCameraRequested(float yaw, float pitch)
+    {
+        if (!float.IsFinite(yaw) || !float.IsFinite(pitch))
+        {
+            Log.Warning($"[Camera] camera request ({yaw}, {pitch}) ignored");
+            return;
+        }
+
+        _targetRotation = new Vector3(Math.Clamp(SignedPitch(pitch), MinPitch, MaxPitch), yaw, 0f);
+        eulerAngles = _targetRotation;
+        transform.Rotation = EulerMath.FromEuler(eulerAngles);
+    }
+
+    // rotations read back in [0, 360); a pitch of 350 is 10° up, not a clamp to straight down
+    private static float SignedPitch(float degrees) => MathUtils.WrapSigned(degrees, 360f);
 }
