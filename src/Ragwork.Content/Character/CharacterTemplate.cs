@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragwork.Character;
+using Ragwork.Common;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Input;
@@ -16,8 +17,7 @@ namespace Ragwork.Content.Character;
 /// </summary>
 public static class CharacterTemplate
 {
-    public const string LayerName = "Player";
-    public const int Layer = 8;
+    public const int Layer = GameLayers.DefaultPlayer;
 
     /// <summary>The movement ball's radius; spawns put the ball 0.39 m up, so it must stay below that.</summary>
     public const float BallRadius = 0.36f;
@@ -42,7 +42,7 @@ public static class CharacterTemplate
     /// <summary>Builds the character standing on the ground at position, turned by rotation about y.</summary>
     public static GameObject Create(Vector3 position, Quaternion rotation, Color? skin = null)
     {
-        Layers.SetName(Layer, LayerName);
+        _ = GameLayers.Player;
         var root = new GameObject("Player") { Tag = "Player", Layer = Layer };
         root.transform.Position = position + new Vector3(0f, BallRadius + 0.005f, 0f);
 
