@@ -7,8 +7,8 @@ public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float 
 
 /// <summary>
 /// A contact report, as seen by one side. Normals point from the other collider into this one;
-/// <see cref="impulse"/> is the total impulse the contact gave this side during the physics step
-/// (N·s); <see cref="relativeVelocity"/> is the other body's velocity minus this one's, before the step.
+/// <see cref="impulse"/> is the total normal impulse the contact gave this side during the physics step
+/// (N·s; friction not included); <see cref="relativeVelocity"/> is the other body's velocity minus this one's, before the step.
 /// The engine reuses report objects: read them inside the callback, do not keep them.
 /// </summary>
 public sealed class Collision

@@ -245,8 +245,9 @@ public sealed partial class PhysicsWorld
         return ContactImpulse(ref c);
     }
 
-    private static Vector3 ContactImpulse(ref ContactData.Contact c) =>
-        (c.Normal.N() * c.Impulse) + (c.Tangent1.N() * c.TangentImpulse1) + (c.Tangent2.N() * c.TangentImpulse2);
+    // only the push along the normal: the game reads the impulse's direction as the surface's slope,
+    // and friction holding a body on a steep slope would make the slope look flat
+    private static Vector3 ContactImpulse(ref ContactData.Contact c) => c.Normal.N() * c.Impulse;
 
     private static bool Wants(ContactPair p) => WantsContacts(p.A) || WantsContacts(p.B);
 

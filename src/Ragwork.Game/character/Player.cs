@@ -489,6 +489,10 @@ public class Player : Respawnable
     {
         animation = PlayerAnimation.spawn;
         var v = InversedHorizontalVelocity();
+
+        // a body still falling is placed higher by what it will fall meanwhile; one still rising
+        // (getting up at the moment of a respawn) must not be pushed into the floor
+        v.Y = MathF.Min(v.Y, 0f);
         transform.Position = pos - (2f * v) - (0.04f * PhysicsQuery.Gravity);
         AddRandomTorque(1f);
         Reset();
