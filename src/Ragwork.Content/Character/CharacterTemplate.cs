@@ -109,7 +109,7 @@ public static class CharacterTemplate
             var foot = Bone("foot" + s, shin, o + new Vector3(side * HipX, AnkleY, 0), Limb, 1f);
             var footCollider = foot.gameObject.AddComponent<BoxCollider>();
             footCollider.size = new Vector3(0.1f, 0.065f, 0.2f);
-            footCollider.center = new Vector3(0, 0.0325f, 0.04f);
+            footCollider.center = new Vector3(0, 0.0325f, 0.0f);
             footCollider.sharedMaterial = shoe;
             Hinge(foot, shin, -25f, 25f);
         }

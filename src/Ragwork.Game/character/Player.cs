@@ -62,6 +62,9 @@ public class Player : Respawnable
     public bool overridenDrag;
     public bool isDead;
 
+    /// <summary>Counts the times the character was put somewhere by code (spawns, moves), for whoever measures its motion.</summary>
+    public int placements;
+
     /// <summary>Where the player goes back to when no level runs it: where it was created.</summary>
     private Vector3 _fallbackSpawn;
     private bool _started;
@@ -488,6 +491,7 @@ public class Player : Respawnable
     public void SpawnAt(Vector3 pos)
     {
         animation = PlayerAnimation.spawn;
+        placements++;
         var v = InversedHorizontalVelocity();
 
         // a body still falling is placed higher by what it will fall meanwhile; one still rising
@@ -557,6 +561,7 @@ public class Player : Respawnable
     /// <summary>Moves the character, and what it holds, to pos; its mean velocity stops.</summary>
     public void SetPosition(Vector3 pos)
     {
+        placements++;
         InversedHorizontalVelocity();
         var held = grabController?.grabbedObjects ?? [];
         var local = new Vector3[held.Count];
