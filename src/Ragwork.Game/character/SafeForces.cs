@@ -28,7 +28,11 @@ public static class SafeForces
             return;
         }
 
-        Log(body, "AddForce " + Format.Vector(force) + " in " + mode + " mode");
+        if (debugLog)
+        {
+            Log(body, "AddForce " + Format.Vector(force) + " in " + mode + " mode");
+        }
+
         body.AddForce(force, mode);
     }
 
@@ -48,7 +52,11 @@ public static class SafeForces
             return;
         }
 
-        Log(body, "AddForce " + Format.Vector(force) + " AtPosition " + Format.Vector(position) + " in " + mode + " mode");
+        if (debugLog)
+        {
+            Log(body, "AddForce " + Format.Vector(force) + " AtPosition " + Format.Vector(position) + " in " + mode + " mode");
+        }
+
         body.AddForceAtPosition(force, position, mode);
     }
 
@@ -60,7 +68,11 @@ public static class SafeForces
             return;
         }
 
-        Log(body, "AddTorque " + Format.Vector(torque) + " in " + mode + " mode");
+        if (debugLog)
+        {
+            Log(body, "AddTorque " + Format.Vector(torque) + " in " + mode + " mode");
+        }
+
         body.AddTorque(torque, mode);
     }
 
