@@ -22,6 +22,9 @@ public static class CharacterTemplate
     /// <summary>The movement ball's radius; spawns put the ball 0.39 m up, so it must stay below that.</summary>
     public const float BallRadius = 0.36f;
 
+    /// <summary>How high the head bone stands above the feet at the build pose.</summary>
+    public const float StandingHeadHeight = NeckY;
+
     // heights above the ground of each bone's origin at the build pose
     private const float PelvisY = 0.45f;
     private const float WaistY = 0.55f;

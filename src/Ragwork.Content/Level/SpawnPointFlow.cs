@@ -13,6 +13,9 @@ public sealed class SpawnPointFlow : Behaviour, ILevelFlow
 {
     public Transform? spawnPoint;
 
+    /// <summary>Spawn the player at the spawn point when the scene starts, as a level does.</summary>
+    public bool spawnOnStart = true;
+
     public CallbackList OnPlayerRespawn { get; } = new();
 
     public CallbackList OnSpawnPointUpdate { get; } = new();
@@ -24,6 +27,14 @@ public sealed class SpawnPointFlow : Behaviour, ILevelFlow
         if (LevelFlow.Current == this)
         {
             LevelFlow.Current = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (spawnOnStart && spawnPoint is not null && Player.instance is { } player)
+        {
+            player.SpawnAt(spawnPoint.Position);
         }
     }
 
