@@ -61,8 +61,8 @@ public static class CharacterTemplate
         ball.neverSleep = true;
         ball.inertiaScale = 3f;
         var spring = root.AddComponent<SpringJoint>();
-        spring.spring = 3000f;
-        spring.damper = 120f;
+        spring.spring = 8000f;
+        spring.damper = 300f;
         spring.minDistance = 0f;
         spring.maxDistance = 0f;
         var g = root.transform.Position.Y - position.Y;
