@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Ragwork.App.Commands;
 using Ragwork.App.Sim;
@@ -104,6 +105,13 @@ public class SimTests
     [InlineData("{\"steps\":[{\"at\":0,\"buttons\":{\"Jump\":1}}]}", "button \"Jump\" needs true or false")]
     [InlineData("{\"steps\":[{\"at\":0,\"look\":{\"dx\":5}}]}", "\"dy\" must be a number")]
     [InlineData("{\"steps\":[{\"at\":0,\"jump\":true}]}", "unknown key \"jump\"")]
+    [InlineData("{\"steps\":[{\"at\":0,\"place\":[1,2]}]}", "\"place\" must be three numbers")]
+    [InlineData("{\"steps\":[{\"at\":0,\"place\":[1,2,3,4]}]}", "\"place\" must be three numbers")]
+    [InlineData("{\"steps\":[{\"at\":0,\"place\":{\"x\":1,\"y\":2,\"z\":3}}]}", "\"place\" must be three numbers")]
+    [InlineData("{\"steps\":[{\"at\":0,\"place\":\"spawn\"}]}", "\"place\" must be three numbers")]
+    [InlineData("{\"steps\":[{\"at\":0,\"kill\":[0,\"up\",0]}]}", "\"kill\" must be three numbers")]
+    [InlineData("{\"steps\":[{\"at\":0,\"kill\":[0,null,0]}]}", "\"kill\" must be three numbers")]
+    [InlineData("{\"steps\":[{\"at\":0,\"kill\":true}]}", "\"kill\" must be three numbers")]
     public void An_unreadable_script_is_refused_with_a_clear_line(string json, string expected)
     {
         var path = Path.Combine(Path.GetTempPath(), "ragwork-script-" + Guid.NewGuid().ToString("N") + ".json");
@@ -150,6 +158,56 @@ public class SimTests
         Assert.Single(seen, s => s.Look != System.Numerics.Vector2.Zero);
         Assert.Equal(new System.Numerics.Vector2(200, -50), seen.Single(s => s.Look != System.Numerics.Vector2.Zero).Look);
         Assert.Equal((90f, 10f), camera);
+    }
+
+    [Fact]
+    public void Place_and_kill_steps_read_as_world_vectors()
+    {
+        var script = InputScript.Parse("""{"steps":[{"at":1.5,"place":[3,1.25,-4]},{"at":0.5,"kill":[0,200,-400.5]},{"at":2}]}""");
+        Assert.Equal([0.5f, 1.5f, 2f], script.Steps.Select(s => s.At));
+        Assert.Equal(new Vector3(0, 200, -400.5f), script.Steps[0].Kill);
+        Assert.Null(script.Steps[0].Place);
+        Assert.Equal(new Vector3(3, 1.25f, -4), script.Steps[1].Place);
+        Assert.Null(script.Steps[1].Kill);
+        Assert.Null(script.Steps[2].Place);
+    }
+
+    [Fact]
+    public void A_playground_run_reports_the_player_in_every_sample_and_place_moves_it()
+    {
+        var script = InputScript.Parse("""{"steps":[{"at":1.0,"place":[3,1,4]}]}""");
+        var r = SimRunner.Run(new SimOptions { Scene = "playground", Seconds = 2f, Script = script, SampleInterval = 0.25f });
+        Assert.DoesNotContain(r.Log, l => l.Message.Contains("no player"));
+        Assert.All(r.Samples, s => Assert.NotNull(s.Player));
+
+        var before = r.Samples.Last(s => s.T < 1.0 - 1e-6).Player!;
+        var after = r.Samples.First(s => s.T > 1.0 + 1e-6).Player!;
+        Assert.True(MathF.Abs(before.Root[0]) < 1f && MathF.Abs(before.Root[2]) < 1f, $"root before {string.Join(",", before.Root)}");
+        Assert.True(MathF.Abs(after.Root[0] - 3f) < 0.5f && MathF.Abs(after.Root[2] - 4f) < 0.5f, $"root after {string.Join(",", after.Root)}");
+        Assert.True(Enum.IsDefined(Enum.Parse<Ragwork.Character.PlayerAnimation>(after.Animation)));
+
+        using var doc = JsonDocument.Parse(SimReportWriter.ToJson(r));
+        var player = doc.RootElement.GetProperty("samples")[1].GetProperty("player");
+        foreach (var key in new[] { "root", "head", "hips", "animation", "grounded", "held", "isClimbing", "cameraYaw", "cameraPitch" })
+        {
+            Assert.True(player.TryGetProperty(key, out _), key);
+        }
+
+        Assert.Equal(3, player.GetProperty("root").GetArrayLength());
+        Assert.Equal(JsonValueKind.String, player.GetProperty("animation").ValueKind);
+        Assert.Equal(JsonValueKind.Array, player.GetProperty("held").ValueKind);
+    }
+
+    [Fact]
+    public void Without_a_player_place_and_kill_steps_warn_and_the_run_goes_on()
+    {
+        var script = InputScript.Parse("""{"steps":[{"at":0.5,"place":[0,1,0]},{"at":1.0,"kill":[0,10,0]}]}""");
+        var r = SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = 2f, Script = script, Track = ["Ball"], SampleInterval = 0.5f });
+        Assert.Single(r.Log, l => l.Kind == "Warning" && l.Message.StartsWith("[Sim] no player to place", StringComparison.Ordinal));
+        Assert.Single(r.Log, l => l.Kind == "Warning" && l.Message.StartsWith("[Sim] no player to kill", StringComparison.Ordinal));
+        Assert.Equal(5, r.Samples.Count);
+        Assert.All(r.Samples, s => Assert.Null(s.Player));
+        Assert.Contains("\"player\": null", SimReportWriter.ToJson(r));
     }
 
     private static (int Code, string Err) RunSim(string[] args)

@@ -34,6 +34,17 @@ public static class Palette
     public static readonly Color Brass = ColorSpace.FromHex(0xCFAE62);
     public static readonly Color Mint = ColorSpace.FromHex(0x86DCC6);
 
+    // the character
+    public static readonly Color Skin = ColorSpace.FromHex(0xF2C6A0);
+    public static readonly Color Hair = ColorSpace.FromHex(0x5B3A29);
+    public static readonly Color Shirt = ColorSpace.FromHex(0xE6A94A);
+    public static readonly Color ShirtStripe = ColorSpace.FromHex(0xF6EEDC);
+    public static readonly Color Denim = ColorSpace.FromHex(0x4F6E9E);
+    public static readonly Color Shoe = ColorSpace.FromHex(0xC8503C);
+    public static readonly Color Eye = ColorSpace.FromHex(0x2E2630);
+    public static readonly Color Blush = ColorSpace.FromHex(0xF4A3A0);
+    public static readonly Color Mouth = ColorSpace.FromHex(0x8E3B3B);
+
     // accents
     public static readonly Color Red = ColorSpace.FromHex(0xD8443A);
     public static readonly Color Blue = ColorSpace.FromHex(0x3C6CD8);

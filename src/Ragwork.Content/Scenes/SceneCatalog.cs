@@ -8,10 +8,14 @@ public static class SceneCatalog
     public static IReadOnlyList<ISceneDefinition> All { get; } =
     [
         new TitleScene(),
+        new PlaygroundScene(),
         new SandboxScene(),
         new Controls.ControlsScene(),
         new UiGalleryScene(),
     ];
+
+    /// <summary>The scene the window opens on when none is named: where the character can be played.</summary>
+    public const string DefaultPlay = "playground";
 
     /// <summary>Registers every scene with a loop's scene manager.</summary>
     public static void RegisterAll(SceneManager scenes)

@@ -80,8 +80,8 @@ public sealed class TitleScene : ISceneDefinition
         var tagline = DefaultControls.CreateText("Tagline", canvas.transform, "a soft, wobbly puzzle adventure", 46, DefaultControls.Hex(0x55617A), TextAnchor.MiddleLeft);
         Place(tagline.rectTransform, new Vector2(0, 1), new Vector2(128, -300), new Vector2(1100, 70));
 
-        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(520, 420), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
-        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 120), new Vector2(520, 420), new Vector2(0, 0));
+        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(520, 530), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
+        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 120), new Vector2(520, 530), new Vector2(0, 0));
         var group = card.gameObject.AddComponent<VerticalLayoutGroup>();
         group.padding = new RectOffset(36, 36, 36, 36);
         group.spacing = 22;
@@ -95,6 +95,7 @@ public sealed class TitleScene : ISceneDefinition
         fade.scale = true;
         fade.scaleFactor = new Vector2(0.92f, 0.92f);
 
+        AddSceneButton(card.transform, "Playground", "playground", DefaultControls.Hex(0xD8573F));
         AddSceneButton(card.transform, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2));
         AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x3F9E96));
         AddSceneButton(card.transform, "Controls", "controls", DefaultControls.Hex(0xE6A23C));

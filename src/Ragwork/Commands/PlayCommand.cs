@@ -23,7 +23,7 @@ public sealed class PlayCommand : ICommand
         try
         {
             var r = new ArgReader(args, Valued, new HashSet<string>());
-            scene = r.Text("--scene") ?? SceneCatalog.All[0].Name;
+            scene = r.Text("--scene") ?? SceneCatalog.DefaultPlay;
             if (SceneCatalog.Find(scene) is null)
             {
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", SceneCatalog.All.Select(s => s.Name))})");

@@ -3,7 +3,7 @@ using Ragwork.Content.Scenes;
 
 namespace Ragwork.App.Commands;
 
-/// <summary>Runs a scene headless at a fixed 60 Hz frame time and writes a JSON report.</summary>
+/// <summary>Runs a scene headless at a fixed 60 Hz frame time and writes a JSON report (tracked objects and the player).</summary>
 public sealed class SimCommand : ICommand
 {
     private static readonly HashSet<string> Valued = ["--scene", "--seconds", "--input", "--report", "--track", "--sample", "--seed"];

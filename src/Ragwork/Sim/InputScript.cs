@@ -20,15 +20,23 @@ public sealed record InputStep
 
     /// <summary>The level camera's wished yaw and pitch, degrees.</summary>
     public (float Yaw, float Pitch)? Camera { get; init; }
+
+    /// <summary>Where to put the player, world metres.</summary>
+    public Vector3? Place { get; init; }
+
+    /// <summary>The push the player gets when it is knocked out, newtons.</summary>
+    public Vector3? Kill { get; init; }
 }
 
 /// <summary>
 /// A recorded input script: <c>{"steps":[{"at":0.0,"axes":{"Vertical":1},"buttons":{"Jump":false},
-/// "look":{"dx":200,"dy":0},"camera":{"yaw":90,"pitch":10}}]}</c>, times in seconds of game time.
+/// "look":{"dx":200,"dy":0},"camera":{"yaw":90,"pitch":10}},{"at":2.0,"place":[0,1,4]},
+/// {"at":3.0,"kill":[0,200,-400]}]}</c>, times in seconds of game time. "place" moves the player
+/// to a world position; "kill" knocks it out with a force.
 /// </summary>
 public sealed class InputScript
 {
-    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera"];
+    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill"];
 
     public InputScript(IReadOnlyList<InputStep> steps) => Steps = steps;
 
@@ -137,11 +145,24 @@ public sealed class InputScript
             camera = (Number(cam, "yaw", Where), Number(cam, "pitch", Where));
         }
 
-        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera };
+        var place = s.TryGetProperty("place", out var pl) ? Triple(pl, "place", Where) : (Vector3?)null;
+        var kill = s.TryGetProperty("kill", out var kl) ? Triple(kl, "kill", Where) : (Vector3?)null;
+        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill };
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonElement e, string what, Func<string> where) =>
         e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw new InputScriptException($"{where()}: \"{what}\" must be an object");
+
+    private static Vector3 Triple(JsonElement e, string name, Func<string> where)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3 ||
+            e.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+        {
+            throw new InputScriptException($"{where()}: \"{name}\" must be three numbers [x, y, z]");
+        }
+
+        return new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+    }
 
     private static float Number(JsonElement e, string name, Func<string> where)
     {

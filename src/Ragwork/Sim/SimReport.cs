@@ -4,7 +4,23 @@ using System.Text.Json.Serialization;
 
 namespace Ragwork.App.Sim;
 
-public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Objects);
+public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Objects, SimPlayer? Player = null);
+
+/// <summary>
+/// The player at a sample: its root, head and hips (world positions; null for a missing part), its
+/// animation state by name, whether it stands on something, what its hands hold (object names), and
+/// the camera rig's world yaw and pitch in degrees (null without a rig).
+/// </summary>
+public sealed record SimPlayer(
+    float[] Root,
+    float[]? Head,
+    float[]? Hips,
+    string Animation,
+    bool Grounded,
+    IReadOnlyList<string> Held,
+    bool IsClimbing,
+    float? CameraYaw,
+    float? CameraPitch);
 
 public sealed record SimAction(double T, string Word);
 

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using Ragwork.Character;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.Storage;
+using Ragwork.Input;
 
 namespace Ragwork.App.Sim;
 
@@ -26,7 +29,8 @@ public sealed record SimOptions
 
 /// <summary>
 /// Runs one scene headless with a fixed 60 Hz frame time, as fast as the machine allows, playing
-/// an input script through the named controls, and gathers the report. A run is a pure function
+/// an input script through the named controls, and gathers the report; every sample also holds
+/// the player's state when the scene has a player. A run is a pure function
 /// of its options: no wall clock, no stored preferences, seeded randomness.
 /// </summary>
 public static class SimRunner
@@ -47,6 +51,9 @@ public static class SimRunner
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
+
+        // a player left over from an earlier loop is not this run's player
+        Player.instance = null;
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
@@ -135,6 +142,7 @@ public static class SimRunner
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
             Preferences.ResetDefaults();
+            Player.instance = null;
         }
     }
 
@@ -156,11 +164,54 @@ public static class SimRunner
                 continue;
             }
 
-            var p = go.transform.Position;
-            objects[name] = [MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)];
+            objects[name] = Rounded(go.transform.Position);
         }
 
-        samples.Add(new SimSample(Math.Round(Time.FrameTime, 4), objects));
+        samples.Add(new SimSample(Math.Round(Time.FrameTime, 4), objects, SamplePlayer()));
+    }
+
+    private static float[] Rounded(Vector3 p) => [MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)];
+
+    private static float[]? Rounded(Transform? t) => t is null || t.IsDestroyed ? null : Rounded(t.Position);
+
+    private static SimPlayer? SamplePlayer()
+    {
+        var player = Player.instance;
+        if (player is null || player.IsDestroyed)
+        {
+            return null;
+        }
+
+        var held = new List<string>();
+        if (player.grabController is { IsDestroyed: false } grab)
+        {
+            foreach (var go in grab.grabbedObjects)
+            {
+                if (go is not null)
+                {
+                    held.Add(go.Name);
+                }
+            }
+        }
+
+        float? yaw = null, pitch = null;
+        if (CameraController.Instance is { IsDestroyed: false } rig)
+        {
+            var e = rig.transform.EulerAngles;
+            yaw = MathF.Round(e.Y, 4);
+            pitch = MathF.Round(e.X, 4);
+        }
+
+        return new SimPlayer(
+            Rounded(player.transform.Position),
+            Rounded(player.head),
+            Rounded(player.pelvis),
+            player.animation.ToString(),
+            player.grounded,
+            held,
+            player.isClimbing,
+            yaw,
+            pitch);
     }
 }
 
@@ -199,6 +250,34 @@ internal sealed class ScriptPlayer(InputScript? script)
             {
                 VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
             }
+
+            if (s.Place is { } place)
+            {
+                if (LivePlayer("place") is { } p)
+                {
+                    p.SetPosition(place);
+                }
+            }
+
+            if (s.Kill is { } force)
+            {
+                if (LivePlayer("kill") is { } p)
+                {
+                    p.Kill(force);
+                }
+            }
         }
+    }
+
+    private static Player? LivePlayer(string what)
+    {
+        var p = Player.instance;
+        if (p is null || p.IsDestroyed)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"[Sim] no player to {what} at {Time.FrameTime:0.###} s; step skipped"));
+            return null;
+        }
+
+        return p;
     }
 }
