@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Common;
+using Ragwork.Content.Art;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Input;
@@ -144,6 +145,7 @@ public static class CharacterTemplate
         ballSensor.groundCheck = true;
         root.AddComponent<ImpactReporter>();
 
+        CharacterLook.Dress(root, skin ?? Palette.Skin);
         root.transform.Rotation = rotation;
         root.SetActive(true);
         return root;

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Ragwork.Character;
 using Ragwork.Content.Art;
+using Ragwork.Content.Controls;
+using Ragwork.Content.Level;
+using Ragwork.Input;
+using Ragwork.Level;
+using Ragwork.Engine.UI;
 using Ragwork.Content.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
@@ -69,8 +75,14 @@ public sealed class PlaygroundScene : ISceneDefinition
         spawn.transform.Rotation = Quaternion.Identity;
 
         AddScenery();
-        CharacterTemplate.Create(spawn.transform.Position, spawn.transform.Rotation);
-        AddCamera(scene, spawn);
+        crate.AddComponent<Respawnable>();
+        var player = CharacterTemplate.Create(spawn.transform.Position, spawn.transform.Rotation).GetComponent<Player>()!;
+        player.bottomBound = bottom.transform;
+        AddCamera(spawn);
+
+        var flow = new GameObject("Playground").AddComponent<SpawnPointFlow>();
+        flow.spawnPoint = spawn.transform;
+        OnScreenControlsLayout.AddTo(DefaultControls.CreateCanvas("Controls"));
     }
 
     /// <summary>
@@ -160,15 +172,10 @@ public sealed class PlaygroundScene : ISceneDefinition
     }
 
     /// <summary>A plain main camera behind and above the spawn, looking at where the character stands.</summary>
-    private static void AddCamera(Scene scene, GameObject spawn)
+    // the following camera starts behind the spawn point, looking the way it faces
+    private static void AddCamera(GameObject spawn)
     {
-        _ = scene;
         var t = spawn.transform;
-        var view = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
-        view.transform.Position = t.Position - (t.Forward * 3.6f) + new Vector3(0, 1.9f, 0);
-        view.transform.LookAt(t.Position + (t.Forward * 1.5f) + new Vector3(0, 0.6f, 0));
-        var camera = view.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.farClipPlane = 200f;
+        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y);
     }
 }

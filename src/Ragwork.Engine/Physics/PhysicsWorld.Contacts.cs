@@ -18,6 +18,23 @@ public sealed partial class PhysicsWorld
     private long _contactStep;
     private long _substep;
 
+    /// <summary>Enough pair and arbiter records for a busy level, made up front rather than one by one in play.</summary>
+    private const int WarmPairs = 96;
+
+    private void WarmContactPools()
+    {
+        for (var i = 0; i < WarmPairs; i++)
+        {
+            _pairPool.Push(new ContactPair());
+            _arbiterPool.Push(new ArbiterState());
+        }
+
+        _arbiters.EnsureCapacity(WarmPairs * 2);
+        _pairs.EnsureCapacity(WarmPairs * 2);
+        _arbiterList.Capacity = WarmPairs * 2;
+        _pairList.Capacity = WarmPairs * 2;
+    }
+
     private sealed class ArbiterState
     {
         public Arbiter Arbiter = null!;

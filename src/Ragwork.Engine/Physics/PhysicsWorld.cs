@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _sweepPre = SweepPre;
+        WarmContactPools();
     }
 
     public PhysicsSettings Settings { get; }

@@ -121,8 +121,11 @@ public sealed class CollisionExtensionsTests : CharacterSceneFixture
         Close(fallSpeed, ntj.X, 1e-3f, "normal speed");
         Close(sideways.Length(), ntj.Y, 1e-3f, "tangent speed");
 
-        // what the ground gave: the change of momentum less what gravity gave during the step
-        var expected = Mass * (after - before - (Loop.Physics.Gravity * Time.FixedDeltaTime));
+        // what the ground pushed back with along its normal: the change of momentum less what
+        // gravity gave during the step, without the friction that slowed the slide
+        var total = Mass * (after - before - (Loop.Physics.Gravity * Time.FixedDeltaTime));
+        var n = Vector3.Normalize(r.Normals[0]);
+        var expected = Vector3.Dot(total, n) * n;
         Close(expected.Length(), ntj.Z, 1e-3f * expected.Length(), "impulse length");
         Close(expected, r.Impulse, 1e-3f * expected.Length(), "impulse");
         Assert.True(Vector3.Dot(r.Impulse, r.Normals[0]) > 0.5f * r.Impulse.Length(), "the impulse must push along the normal");

@@ -103,13 +103,18 @@ public sealed class MovementIntentTests : InputFixture
         Actions.Capacity = 200; // the recorder's own growth is not the reader's
         Frames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        // once through every path first, so that first-time work is not counted as per-frame work
+        var before = 0L;
+        for (var pass = 0; pass < 2; pass++)
         {
-            VirtualInput.SetAxis(ControlNames.Vertical, i % 40 < 20 ? 1f : -1f);
-            VirtualInput.SetButton(ControlNames.LeftHand, i % 10 < 5);
-            VirtualInput.SetDragAxis(ControlNames.LeftHandY, i % 3 == 0 ? 2f : 0f);
-            Frames();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++)
+            {
+                VirtualInput.SetAxis(ControlNames.Vertical, i % 40 < 20 ? 1f : -1f);
+                VirtualInput.SetButton(ControlNames.LeftHand, i % 10 < 5);
+                VirtualInput.SetDragAxis(ControlNames.LeftHandY, i % 3 == 0 ? 2f : 0f);
+                Frames();
+            }
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
