@@ -236,9 +236,9 @@ public sealed class Ragdoll : Behaviour
     public void SetupPlayerMovement(Transform ballTransform)
     {
         SetupBodyPart(player, ballTransform);
+        // the ball may be set up before the ragdoll woke; a rig that lacks the hips stays without them
         if (partHips.IsEmpty)
         {
-            inited = false;
             Init();
         }
 

@@ -1,0 +1,522 @@
+using System.Globalization;
+using System.Numerics;
+using Ragwork.Character;
+using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+
+namespace Ragwork.Game.Tests.Character;
+
+/// <summary>
+/// The player animator and the leg and body animators on the test rig. The player's own step is
+/// switched off where an animator is driven by hand in a chosen state.
+/// </summary>
+public sealed class AnimatorTests : RigFixture
+{
+    private const float Dt = 0.02f;
+    private const float G = 9.81f;
+    private static readonly Vector3 Start = new(0, 5, 0);
+
+    private TestRig Rig(bool animator = true)
+    {
+        var rig = TestRig.Build(Start, new RigOptions { AnimatorEnabled = animator });
+        Steps();
+        return rig;
+    }
+
+    /// <summary>The rig with the player's step off: the animators are driven by the test.</summary>
+    private TestRig Still()
+    {
+        var rig = Rig();
+        rig.Player.enabled = false;
+        return rig;
+    }
+
+    /// <summary>The vectors of the logged forces or torques on one body in one mode.</summary>
+    private static List<Vector3> On(List<string> forces, string body, string mode)
+    {
+        var found = new List<Vector3>();
+        var prefix = "[Safe Force] " + body + " ";
+        foreach (var line in forces)
+        {
+            if (!line.StartsWith(prefix, StringComparison.Ordinal) || !line.EndsWith(" in " + mode + " mode", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var open = line.IndexOf('(', prefix.Length);
+            var parts = line[(open + 1)..line.IndexOf(')', open)].Split(", ");
+            found.Add(new Vector3(
+                float.Parse(parts[0], CultureInfo.InvariantCulture),
+                float.Parse(parts[1], CultureInfo.InvariantCulture),
+                float.Parse(parts[2], CultureInfo.InvariantCulture)));
+        }
+
+        return found;
+    }
+
+    private static void Close(Vector3 expected, Vector3 actual, float tolerance = 0.011f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    // ---------------------------------------------------------------- the turning primitives
+
+    public static TheoryData<Vector3, Vector3, float, float, Vector3, Vector3?> AlignCases => new()
+    {
+        // at right angles and at rest: spring × π/2, then the cap
+        { Vector3.UnitX, Vector3.UnitY, 2f, 10f, Vector3.Zero, new Vector3(0, 0, MathF.PI) },
+        { Vector3.UnitX, Vector3.UnitY, 2f, 1f, Vector3.Zero, new Vector3(0, 0, 1) },
+
+        // straight away or already there: nothing
+        { Vector3.UnitZ, -Vector3.UnitZ, 2f, 10f, Vector3.Zero, null },
+        { Vector3.UnitZ, Vector3.UnitZ * 3f, 2f, 10f, Vector3.Zero, null },
+
+        // the arcsine of the cross product: 30° and 150° pull alike
+        { Vector3.UnitX, new Vector3(MathF.Cos(MathF.PI / 6), MathF.Sin(MathF.PI / 6), 0), 4f, 10f, Vector3.Zero, new Vector3(0, 0, 4 * MathF.PI / 6) },
+        { Vector3.UnitX, new Vector3(-MathF.Cos(MathF.PI / 6), MathF.Sin(MathF.PI / 6), 0), 4f, 10f, Vector3.Zero, new Vector3(0, 0, 4 * MathF.PI / 6) },
+
+        // already turning toward the target at 5 rad/s: 0.5 rad of the way is counted as done
+        { Vector3.UnitX, Vector3.UnitY, 2f, 10f, new Vector3(0, 0, 5), new Vector3(0, 0, 2 * ((MathF.PI / 2) - 0.5f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AlignCases))]
+    public void AlignToVector_kicks_toward_the_target_by_the_sine_of_the_angle_ahead(Vector3 axis, Vector3 target, float spring, float max, Vector3 spin, Vector3? expected)
+    {
+        var rb = Box("Beam", Start, 1f);
+        rb.angularVelocity = spin;
+
+        var forces = ForcesDuring(() => PlayerAnimator.AlignToVector(rb, axis, target, spring, max));
+
+        var kicks = On(forces, "Beam", "Impulse");
+        if (expected is { } e)
+        {
+            Close(e, Assert.Single(kicks));
+        }
+        else
+        {
+            Assert.Empty(forces);
+        }
+    }
+
+    [Fact]
+    public void AlignToVector_on_a_part_caps_at_its_spring()
+    {
+        var rb = Box("Beam", Start, 1f);
+        var part = new BodyPart { rigidbody = rb, transform = rb.transform };
+
+        var forces = ForcesDuring(() => PlayerAnimator.AlignToVector(part, Vector3.UnitX, Vector3.UnitY, 2f));
+
+        Close(new Vector3(0, 0, 2), Assert.Single(On(forces, "Beam", "Impulse")));
+    }
+
+    [Fact]
+    public void AlignLook_at_the_target_only_damps_the_spin()
+    {
+        var rb = Box("Head", Start, 1f);
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f);
+        rb.transform.Rotation = rotation;
+        rb.angularVelocity = new Vector3(1, -2, 0.5f);
+        var part = new BodyPart { rigidbody = rb, transform = rb.transform };
+
+        var forces = ForcesDuring(() => PlayerAnimator.AlignLook(part, rotation, 50f, 3f));
+
+        Close(new Vector3(-3, 6, -1.5f), Assert.Single(On(forces, "Head", "Acceleration")), 0.02f);
+    }
+
+    [Fact]
+    public void AlignLook_turns_by_the_angle_in_degrees_the_short_way()
+    {
+        var rb = Box("Head", Start, 1f);
+        var part = new BodyPart { rigidbody = rb, transform = rb.transform };
+
+        // 270° about y is 90° the other way
+        var forces = ForcesDuring(() => PlayerAnimator.AlignLook(part, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f * MathF.PI), 2f, 0f));
+
+        Close(new Vector3(0, -180, 0), Assert.Single(On(forces, "Head", "Acceleration")), 0.05f);
+    }
+
+    // ---------------------------------------------------------------- the player animator
+
+    [Fact]
+    public void Init_twice_makes_the_animators_once()
+    {
+        var rig = Rig();
+        var a = rig.Animator;
+        var (body, legs, hands) = (a.bodyAnimator, a.legsAnimator, a.handsAnimator);
+        Assert.NotNull(body);
+        Assert.NotNull(legs);
+        Assert.NotNull(hands);
+
+        a.Init();
+
+        Assert.Same(body, a.bodyAnimator);
+        Assert.Same(legs, a.legsAnimator);
+        Assert.Same(hands, a.handsAnimator);
+        Assert.Same(rig.Player, body!.player);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_disabled_animator_leaves_the_body_limp_while_the_player_step_runs_on(bool enabled)
+    {
+        var rig = Rig(enabled);
+        FedTo = rig;
+        FedGround = Floor();
+        rig.Player.MakeRest(0.1f);
+
+        var forces = ForcesDuring(() => Steps(10));
+
+        Assert.Equal(enabled, forces.Count > 0);
+        Assert.Equal(enabled, rig.Animator.bodyAnimator!.timeSinceRest > 0f);
+        Assert.Equal(PlayerAnimation.idle, rig.Player.animation);
+    }
+
+    // ---------------------------------------------------------------- legs
+
+    [Fact]
+    public void Sliding_takes_the_grip_from_ball_and_feet_once_and_gives_it_back_once()
+    {
+        var rig = Still();
+        var r = rig.Ragdoll;
+        var legs = rig.Animator.legsAnimator!;
+        var ballMaterial = r.player.collider!.sharedMaterial;
+        var p = rig.Player;
+
+        legs.OnFixedUpdate(Vector3.Zero);
+        Assert.Same(ballMaterial, r.player.collider.sharedMaterial); // no change, nothing touched
+
+        p.animation = PlayerAnimation.slide;
+        legs.OnFixedUpdate(Vector3.Zero);
+        Assert.Same(legs.playerMaterial, r.player.collider.sharedMaterial);
+        Assert.Same(legs.legMaterial, r.partLeftFoot.collider!.sharedMaterial);
+        Assert.Same(legs.legMaterial, r.partRightFoot.collider!.sharedMaterial);
+        Assert.Equal((0f, 0f), (legs.playerMaterial!.StaticFriction, legs.playerMaterial.DynamicFriction));
+        Assert.Equal((0f, 0f), (legs.legMaterial!.StaticFriction, legs.legMaterial.DynamicFriction));
+
+        var marker = new PhysicMaterial("Marker");
+        r.player.collider.sharedMaterial = marker;
+        legs.OnFixedUpdate(Vector3.Zero);
+        Assert.Same(marker, r.player.collider.sharedMaterial);
+
+        p.animation = PlayerAnimation.run;
+        legs.OnFixedUpdate(Vector3.Zero);
+        Assert.Same(legs.playerMaterial, r.player.collider.sharedMaterial);
+        Assert.Equal((0.9f, 0.9f), (legs.playerMaterial.StaticFriction, legs.playerMaterial.DynamicFriction));
+        Assert.Equal((0.6f, 0.6f), (legs.legMaterial.StaticFriction, legs.legMaterial.DynamicFriction));
+
+        // the template's materials are never changed
+        Assert.Equal((0.9f, 0.8f), (ballMaterial.StaticFriction, ballMaterial.DynamicFriction));
+    }
+
+    // the hips face +x (a yaw of 90); the stick was last pushed along +z at half speed
+    [Theory]
+    [InlineData(90f, false, false)]
+    [InlineData(270f, false, true)]
+    [InlineData(175f, false, false)] // 85° away
+    [InlineData(175f, true, true)] // a reaching hand lowers the limit to 75°
+    [InlineData(5f, false, false)]
+    [InlineData(-5f, false, true)] // 95° away
+    public void Standing_still_and_looking_far_away_from_the_hips_steps_round_for_half_a_second(float yaw, bool reaching, bool steps)
+    {
+        var rig = Still();
+        var r = rig.Ragdoll;
+        r.partHips.transform!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Close(Vector3.UnitX, r.partHips.transform.Forward, 1e-4f);
+        rig.Input.targetYawAngle = yaw;
+        rig.Input.leftGrab = reaching;
+        rig.Input.moveDirection = new Vector3(0, 0, 0.5f);
+        rig.Player.animation = PlayerAnimation.idle;
+        var legs = rig.Animator.legsAnimator!;
+
+        legs.OnFixedUpdate(Vector3.Zero);
+
+        // stepping rolls the ball at the idle rate, 1.2 / radius; standing stops it
+        var roll = steps ? new Vector3(0.5f * 1.2f / TestRig.BallRadius, 0, 0) : Vector3.Zero;
+        Close(roll, rig.Ball.angularVelocity, 1e-3f);
+        if (steps)
+        {
+            // looking back at the hips does not stop the steps already begun
+            rig.Input.targetYawAngle = 90f;
+            for (var i = 0; i < 23; i++)
+            {
+                legs.OnFixedUpdate(Vector3.Zero);
+            }
+
+            Close(roll, rig.Ball.angularVelocity, 1e-3f);
+            legs.OnFixedUpdate(Vector3.Zero);
+            legs.OnFixedUpdate(Vector3.Zero);
+            Close(Vector3.Zero, rig.Ball.angularVelocity, 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void Hanging_with_the_stick_released_keeps_the_legs_slack_and_the_ball_still()
+    {
+        var rig = Still();
+        rig.Player.animation = PlayerAnimation.climb;
+        rig.Input.walkSpeed = 0f;
+        rig.Ball.angularVelocity = new Vector3(2, 0, 1);
+
+        var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
+
+        Assert.Equal(Vector3.Zero, rig.Ball.angularVelocity);
+        foreach (var leg in new[] { "thigh.L", "thigh.R", "shin.L", "shin.R" })
+        {
+            Assert.All(On(forces, leg, "Impulse"), t => Assert.Equal(Vector3.Zero, t));
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)] // the ball was pushed up by the ground just now
+    [InlineData(false, false, 1)] // no ground and no recent push: the kick waits one step
+    public void A_jump_kicks_the_body_once(bool grounded, bool recentPush, int kickedOn)
+    {
+        Loop.Physics.Gravity = new Vector3(0, -G, 0);
+        var rig = Still();
+        Loop.RunFor(0.5f);
+        rig.Root.GetComponent<PlayerMovement>()!.timeSinceLastNonzeroImpulse = recentPush ? (float)Time.GameTime - 0.1f : 0f;
+        var p = rig.Player;
+        p.animation = PlayerAnimation.jump;
+        p.jump = true;
+        p.grounded = grounded;
+        var legs = rig.Animator.legsAnimator!;
+
+        var kicks = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            var forces = ForcesDuring(() => legs.OnFixedUpdate(Vector3.Zero));
+            kicks.AddRange(On(forces, "head 1", "Impulse").Select(_ => i));
+        }
+
+        Assert.Equal([kickedOn], kicks);
+        Assert.False(p.jump);
+        Assert.True(p.ignoreLimit);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)] // a rising platform adds its speed to the power 1.2
+    [InlineData(-3f)] // a sinking one adds nothing
+    public void The_jump_impulse_grows_with_a_rising_ground(float platform)
+    {
+        Loop.Physics.Gravity = new Vector3(0, -G, 0);
+        var rig = Still();
+        var p = rig.Player;
+        var lift = Box("Lift", new Vector3(0, -5, 0), 100f);
+        lift.useGravity = false;
+        lift.velocity = new Vector3(0, platform, 0);
+        p.groundController!.ObjectEnter(lift.gameObject);
+        rig.Input.unsmoothedWalkSpeed = 0.5f;
+        rig.Input.moveDirection = new Vector3(0, 0, 0.5f);
+        p.animation = PlayerAnimation.jump;
+        p.jump = true;
+        p.grounded = true;
+
+        var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
+
+        var b = MathF.Pow(MathF.Max(platform, 0f), 1.2f);
+        var up = (MathF.Sqrt(1.5f / G) + (b / G)) * p.weight;
+        var forward = ((0.5f * b) + 2f) * 0.5f * p.mass;
+        Assert.Equal(up, rig.Animator.legsAnimator!.upImpulse, 2);
+        Assert.Equal(forward, rig.Animator.legsAnimator.forwardImpulse, 2);
+        Close(0.1f * new Vector3(0, up, forward), Assert.Single(On(forces, "head 1", "Impulse")), 0.02f);
+        Close(0.05f * new Vector3(0, up, forward), Assert.Single(On(forces, "foot.L", "Impulse")), 0.02f);
+        Assert.Empty(On(forces, "hand.L", "Impulse"));
+
+        // the ground takes the vertical part back
+        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", "Acceleration")), 1f);
+    }
+
+    [Fact]
+    public void Jumping_while_rising_fast_already_gives_no_up_impulse_and_never_a_downward_one()
+    {
+        Loop.Physics.Gravity = new Vector3(0, -G, 0);
+        var rig = Still();
+        rig.SetAllVelocities(new Vector3(0, 10, 0));
+        var p = rig.Player;
+        p.animation = PlayerAnimation.jump;
+        p.jump = true;
+        p.grounded = true;
+
+        var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
+
+        Assert.Equal(0f, rig.Animator.legsAnimator!.upImpulse);
+        Assert.All(On(forces, "head 1", "Impulse"), j => Assert.True(j.Y >= 0f, $"{j}"));
+    }
+
+    [Fact]
+    public void Jumping_off_a_thing_held_in_the_hands_is_weaker_by_a_quarter()
+    {
+        Loop.Physics.Gravity = new Vector3(0, -G, 0);
+        var rig = Still();
+        var p = rig.Player;
+        var crate = Box("Crate", new Vector3(0, -5, 0), 10f);
+        crate.useGravity = false;
+        p.groundController!.ObjectEnter(crate.gameObject);
+        rig.Grab.ObjectGrabbed(crate.gameObject);
+        p.animation = PlayerAnimation.jump;
+        p.jump = true;
+        p.grounded = true;
+
+        var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
+
+        var up = MathF.Sqrt(1.5f / G) * p.weight;
+        Close(new Vector3(0, 0.075f * up, 0), Assert.Single(On(forces, "head 1", "Impulse")), 0.02f);
+    }
+
+    // ---------------------------------------------------------------- body
+
+    [Fact]
+    public void At_rest_the_torso_gets_no_force_and_hands_none_on_to_the_legs()
+    {
+        var rig = Still();
+        var body = rig.Animator.bodyAnimator!;
+        rig.Player.grounded = true;
+        for (var i = 0; i < 10; i++)
+        {
+            body.OnFixedUpdate();
+        }
+
+        Assert.NotEqual(Vector3.Zero, body.inverseForce);
+        rig.Player.animation = PlayerAnimation.rest;
+
+        var forces = ForcesDuring(body.OnFixedUpdate);
+
+        Assert.Empty(forces);
+        Assert.Equal(Vector3.Zero, body.inverseForce);
+        Assert.Equal(0f, body.timeSinceRest);
+    }
+
+    // steps after the rest ended, grounded; the lift ramps over 3 s and the torso's turning strength over 1 s
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(25, true)]
+    [InlineData(50, true)]
+    [InlineData(100, true)]
+    [InlineData(150, true)]
+    [InlineData(250, true)]
+    [InlineData(100, false)] // in the air the lift is at 80%
+    public void After_a_rest_the_lift_comes_back_over_3_s(int steps, bool grounded)
+    {
+        var rig = Still();
+        var p = rig.Player;
+        var body = rig.Animator.bodyAnimator!;
+        p.grounded = true;
+        p.animation = PlayerAnimation.rest;
+        for (var i = 0; i < 60; i++)
+        {
+            body.OnFixedUpdate();
+        }
+
+        p.animation = PlayerAnimation.run;
+        p.grounded = grounded;
+        for (var i = 0; i < steps; i++)
+        {
+            body.OnFixedUpdate();
+        }
+
+        // looking level: head 0.2, chest 0.6, waist 0.2, hips 0 of 0.8 × weight; the torso's
+        // shares are doubled at full turning strength, the head's always
+        var t = steps * Dt;
+        var ramp = MathF.Min(t / 3f, 1f);
+        var turn = MathF.Min(t, 1f);
+        var air = grounded ? 1f : 0.8f;
+        var expected = 0.8f * p.weight * ramp * air * ((2f * 0.2f) + (2f * turn * 0.8f));
+        Assert.Equal(0f, body.inverseForce.X);
+        Assert.Equal(0f, body.inverseForce.Z);
+        Assert.Equal(-expected, body.inverseForce.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.3f, false)] // in front of the head
+    [InlineData(0.15f, 0f, -0.2f, true)] // behind it, across the back
+    [InlineData(-0.15f, 0f, -0.2f, false)] // behind it, on its own side
+    [InlineData(0.15f, -0.4f, -0.2f, false)] // low behind the back
+    public void Only_a_hand_caught_behind_the_head_is_pushed_free(float x, float y, float z, bool pushed)
+    {
+        var rig = Still();
+        var r = rig.Ragdoll;
+        r.partLeftHand.transform!.Position = r.partHead.transform!.Position + new Vector3(x, y, z);
+        Steps(); // the bounds follow on the physics step
+
+        var forces = ForcesDuring(() => rig.Animator.bodyAnimator!.MakeFreeIfBehindTheBack(r.partLeftHand, -1f));
+
+        var onHand = On(forces, "hand.L", "Force");
+        var onHead = On(forces, "head 1", "Force");
+        if (pushed)
+        {
+            Assert.Equal(200f, Assert.Single(onHand).Length(), 1);
+            Assert.Equal(-Assert.Single(onHand), Assert.Single(onHead));
+        }
+        else
+        {
+            Assert.Empty(forces);
+        }
+    }
+
+    public enum Hold
+    {
+        None,
+        OneHand,
+        BothHands,
+    }
+
+    // four seconds after a rest, on the ground and looking level; in units of the weight
+    [Theory]
+    [InlineData(PlayerAnimation.run, false, Hold.None, 1.6f)]
+    [InlineData(PlayerAnimation.idle, false, Hold.None, 1.6f)]
+    [InlineData(PlayerAnimation.slide, false, Hold.None, 1.6f)]
+    [InlineData(PlayerAnimation.fall, false, Hold.None, 0.8f * 0.3f * 1.2f)] // half tonus, 30% lift
+    [InlineData(PlayerAnimation.fall, true, Hold.None, 1.6f)] // carried by someone: as idle
+    [InlineData(PlayerAnimation.freeFall, false, Hold.None, 0f)]
+    [InlineData(PlayerAnimation.spawn, false, Hold.None, 0f)]
+    [InlineData(PlayerAnimation.climb, false, Hold.BothHands, 0.8f * (0.2f + (0.8f / 6f)) * 2f)]
+    [InlineData(PlayerAnimation.climb, false, Hold.OneHand, 0.8f * (0.2f + (0.8f / 6f)) * 0.4f)] // the head's share only
+    public void The_torso_lift_follows_the_state(PlayerAnimation animation, bool carried, Hold hold, float weights)
+    {
+        var rig = Still();
+        var p = rig.Player;
+        var body = rig.Animator.bodyAnimator!;
+        p.grounded = true;
+        for (var i = 0; i < 200; i++)
+        {
+            body.OnFixedUpdate();
+        }
+
+        p.animation = animation;
+        p.grabbedByHuman = carried ? p : null;
+        rig.Input.leftGrab = hold != Hold.None;
+        rig.Input.rightGrab = hold == Hold.BothHands;
+
+        body.OnFixedUpdate();
+
+        Assert.Equal(-weights * p.weight, body.inverseForce.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(PlayerAnimation.run, true, true)]
+    [InlineData(PlayerAnimation.run, false, false)] // in the air only the head is turned
+    [InlineData(PlayerAnimation.climb, false, true)]
+    public void The_torso_is_turned_only_on_the_ground_or_when_climbing(PlayerAnimation animation, bool grounded, bool torso)
+    {
+        var rig = Still();
+        var p = rig.Player;
+        var body = rig.Animator.bodyAnimator!;
+        p.animation = animation;
+        p.grounded = grounded;
+        rig.Input.leftGrab = rig.Input.rightGrab = true;
+        for (var i = 0; i < 60; i++)
+        {
+            body.OnFixedUpdate();
+        }
+
+        var forces = ForcesDuring(body.OnFixedUpdate);
+
+        Assert.Single(forces, l => l.StartsWith("[Safe Force] head 1 AddTorque", StringComparison.Ordinal));
+        foreach (var part in new[] { "spine.003", "spine.002", "pelvis" })
+        {
+            Assert.Equal(torso ? 1 : 0, forces.Count(l => l.StartsWith("[Safe Force] " + part + " AddTorque", StringComparison.Ordinal)));
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Ragwork.Character;
+using Ragwork.Engine;
+using Ragwork.Input;
+using Ragwork.Level;
+
+namespace Ragwork.Game.Tests.Character;
+
+/// <summary>
+/// A loop without gravity for the character's parts, the action words sent meanwhile, a ground
+/// that can be fed to the ground controller at the start of each step, and a clean slate of the
+/// class-wide registries before and after each test.
+/// </summary>
+public abstract class RigFixture : CharacterSceneFixture
+{
+    private readonly Action<string> _onAction;
+    private readonly Action _feed;
+
+    protected RigFixture()
+    {
+        ClearStatics();
+        Loop.Physics.Gravity = Vector3.Zero;
+        _onAction = Actions.Add;
+        GameEvents.ActionSent += _onAction;
+        _feed = Feed;
+        Loop.FixedStepStarting += _feed;
+    }
+
+    protected List<string> Actions { get; } = [];
+
+    /// <summary>When set, fed to <see cref="FedTo"/> as ground at the start of every step.</summary>
+    protected GameObject? FedGround { get; set; }
+
+    /// <summary>When set, the ground angle the ball's sensor reports with the fed ground.</summary>
+    protected float? FedAngle { get; set; }
+
+    protected TestRig? FedTo { get; set; }
+
+    public override void Dispose()
+    {
+        Loop.FixedStepStarting -= _feed;
+        GameEvents.ActionSent -= _onAction;
+        ClearStatics();
+        base.Dispose();
+    }
+
+    /// <summary>The registries and hooks that outlive a loop.</summary>
+    internal static void ClearStatics()
+    {
+        Player.all.Clear();
+        Player.instance = null;
+        GrabController.all.Clear();
+        GrabController.grabStartPositions.Clear();
+        GroundController.all.Clear();
+        LevelFlow.Current = null;
+        ContactSounds.Host = null;
+        CollisionSensor.handHoldDisplay = null;
+        InputManager.Instance = null;
+        SafeForces.debugLog = false;
+        SafeForces.debugRay = false;
+    }
+
+    /// <summary>A plain object to stand on (no rigid body).</summary>
+    protected static GameObject Floor(string name = "Floor") => new(name);
+
+    /// <summary>Forces that the safe-force layer applied during the action, one line each.</summary>
+    protected List<string> ForcesDuring(Action action)
+    {
+        var start = Lines.Count;
+        SafeForces.debugLog = true;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SafeForces.debugLog = false;
+        }
+
+        return Lines.Skip(start).Where(l => l.StartsWith("[Safe Force] ", StringComparison.Ordinal)).ToList();
+    }
+
+    private void Feed()
+    {
+        if (FedTo is null || FedGround is null)
+        {
+            return;
+        }
+
+        FedTo.Ground.ObjectEnter(FedGround);
+        if (FedAngle is { } a && FedTo.Ragdoll.player.sensor is { } s)
+        {
+            s.groundAngle = a;
+        }
+    }
+}
