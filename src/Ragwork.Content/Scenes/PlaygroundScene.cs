@@ -176,6 +176,7 @@ public sealed class PlaygroundScene : ISceneDefinition
     private static void AddCamera(GameObject spawn)
     {
         var t = spawn.transform;
-        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y);
+        // the pivot sits just above the head, so the whole figure stays in the lower middle of the view
+        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y, 15f, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
     }
 }

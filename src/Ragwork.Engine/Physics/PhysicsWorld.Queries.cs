@@ -8,6 +8,7 @@ namespace Ragwork.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost = RayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private int _queryMask;
     private bool _queryTriggers;
@@ -17,6 +18,15 @@ public sealed partial class PhysicsWorld
         (_queryTriggers || !s.Collider.isTrigger);
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    // a ray that starts inside a collider does not hit it (the library reports such a hit at
+    // distance 0 without a usable normal)
+    private static bool RayPost(DynamicTree.RayCastResult result)
+    {
+        var n = result.Normal;
+        var l2 = (n.X * n.X) + (n.Y * n.Y) + (n.Z * n.Z);
+        return result.Lambda > 0f && float.IsFinite(l2) && l2 > 1e-12f;
+    }
 
     private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
@@ -37,7 +47,7 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, null, out var proxy, out var normal, out var lambda) ||
+        if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) ||
             proxy is not IColliderShape s || lambda > max)
         {
             return false;

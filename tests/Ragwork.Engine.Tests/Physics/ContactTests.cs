@@ -152,6 +152,15 @@ public class ContactTests : PhysicsFixture
         Assert.Equal(2.5f, hit.point.Z, 2);
         Assert.False(World.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, out _, 100f, 1 << 12));
         Assert.Equal(["near"], World.OverlapSphere(new Vector3(0, 0, 2.2f), 0.5f).Select(c => c.name));
+
+        // a ray starting inside a collider passes out of it to the next one, with a real normal
+        var shell = new GameObject("shell");
+        shell.transform.Position = new Vector3(0, 0, 0.2f);
+        shell.AddComponent<SphereCollider>().radius = 0.6f;
+        Steps(1);
+        Assert.True(World.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal("near", hit.collider.name);
+        Assert.Equal(-1f, hit.normal.Z, 3);
     }
 
     [Fact]

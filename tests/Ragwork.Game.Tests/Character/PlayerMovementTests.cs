@@ -27,10 +27,7 @@ public sealed class PlayerMovementTests : RigFixture
         g.AddComponent<BoxCollider>().size = new Vector3(4, 2, 2);
     }
 
-    /// <summary>
-    /// A push of the given height and of the given length along the contact's line (z); which way
-    /// along that line is not settled yet.
-    /// </summary>
+    /// <summary>A push of the given height and of the given length along the contact's line (z).</summary>
     private static void Level(float up, float along, Vector3 push, float tolerance = 0.02f)
     {
         Assert.True(MathF.Abs(push.Y - up) < tolerance, $"{push}");
@@ -71,6 +68,9 @@ public sealed class PlayerMovementTests : RigFixture
 
         Assert.Equal(2, pushes.Count);
         Assert.All(pushes, p => Level(2f * 1.5f, 2f * 0.5f, p));
+
+        // the kerb stands ahead (+z): the push eases the ball back from it, not into it
+        Assert.All(pushes, p => Assert.True(p.Z < 0f, $"{p}"));
     }
 
     [Theory]
