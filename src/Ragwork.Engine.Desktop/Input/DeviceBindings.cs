@@ -34,6 +34,7 @@ public sealed class DeviceBindings
     private DragAxis _handsDrag;
     private float _mouseY;
     private bool _mouseLeftBefore;
+    private bool _mouseRightBefore;
     private bool _leftDragLooks;
 
     /// <summary>Maps this frame's devices; call once per frame in order (holds and drags span frames).</summary>
@@ -56,8 +57,13 @@ public sealed class DeviceBindings
             _leftDragLooks = !s.MouseOverInterface;
         }
 
+        // a drag looks from the frame after the press on: the press frame's movement happened
+        // before the button went down (a pointer that comes into the window jumps a long way)
+        var rightDrags = s.MouseRight && _mouseRightBefore;
+        var leftDrags = s.MouseLeft && _mouseLeftBefore && _leftDragLooks;
         _mouseLeftBefore = s.MouseLeft;
-        if (s.MouseRight || (s.MouseLeft && _leftDragLooks))
+        _mouseRightBefore = s.MouseRight;
+        if (rightDrags || leftDrags)
         {
             look += mouse;
         }

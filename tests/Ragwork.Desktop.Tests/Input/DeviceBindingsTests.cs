@@ -78,11 +78,14 @@ public class DeviceBindingsTests
     {
         var b = new DeviceBindings();
         b.Step(new DeviceState { WindowHeight = 720, MouseOverInterface = overInterface });
-        var press = b.Step(new DeviceState { WindowHeight = 720, MouseLeft = left, MouseRight = right, MouseOverInterface = overInterface, MouseDelta = new Vector2(20, -8) });
+        // the press frame's movement came before the press (a pointer entering the window jumps far)
+        var press = b.Step(new DeviceState { WindowHeight = 720, MouseLeft = left, MouseRight = right, MouseOverInterface = overInterface, MouseDelta = new Vector2(-300, 150) });
+        var held = b.Step(new DeviceState { WindowHeight = 720, MouseLeft = left, MouseRight = right, MouseOverInterface = overInterface, MouseDelta = new Vector2(20, -8) });
 
         // the drag keeps its owner when the mouse later passes over or off the interface
         var later = b.Step(new DeviceState { WindowHeight = 720, MouseLeft = left, MouseRight = right, MouseOverInterface = !overInterface, MouseDelta = new Vector2(20, -8) });
-        Assert.Equal(new Vector2(20, -8) * scale, press.Look);
+        Assert.Equal(Vector2.Zero, press.Look);
+        Assert.Equal(new Vector2(20, -8) * scale, held.Look);
         Assert.Equal(new Vector2(20, -8) * scale, later.Look);
     }
 
