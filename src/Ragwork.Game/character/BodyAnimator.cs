@@ -10,7 +10,7 @@ namespace Ragwork.Character;
 /// hips with spring torques, lifts them, keeps hips and head over the ball, frees a hand caught
 /// behind the back and bends the chest slowly while idle. Minus the lift is handed to the legs.
 /// </summary>
-public sealed class BodyAnimator
+public sealed class BodyAnimator : ProceduralAnimator
 {
     private static readonly Vector3 U = Vector3.UnitY;
 
@@ -21,17 +21,10 @@ public sealed class BodyAnimator
     public float idleAnimationDuration = 3f;
 
     public BodyAnimator(Player player, Ragdoll ragdoll, PlayerAnimator playerAnimator)
+        : base(player, ragdoll, playerAnimator)
     {
-        this.player = player;
-        this.ragdoll = ragdoll;
-        this.playerAnimator = playerAnimator;
     }
 
-    public Player player { get; }
-
-    public Ragdoll ragdoll { get; }
-
-    public PlayerAnimator playerAnimator { get; }
 
     public void OnFixedUpdate()
     {

@@ -32,7 +32,7 @@ public sealed class HandParameters
 /// into the body, gates when it may grab, turns a holding hand's pull into a climbing push, lifts
 /// and aims what it carries, and lets the arms hang or swing while they do not reach.
 /// </summary>
-public sealed class HandAnimator
+public sealed class HandAnimator : ProceduralAnimator
 {
     private static readonly Vector3 U = Vector3.UnitY;
     private static readonly Vector3 D = -Vector3.UnitY;
@@ -53,17 +53,10 @@ public sealed class HandAnimator
     public float liftDampSqr = 0.1f;
 
     public HandAnimator(Player player, Ragdoll ragdoll, PlayerAnimator playerAnimator)
+        : base(player, ragdoll, playerAnimator)
     {
-        this.player = player;
-        this.ragdoll = ragdoll;
-        this.playerAnimator = playerAnimator;
     }
 
-    public Player player { get; }
-
-    public Ragdoll ragdoll { get; }
-
-    public PlayerAnimator playerAnimator { get; }
 
     private static Quaternion Rot(float a, float yaw) => EulerMath.FromEuler(a, yaw, 0f);
 

@@ -11,7 +11,7 @@ namespace Ragwork.Character;
 /// 1.5 per second, stands, realigns when the look turns away, and jumps with impulses spread
 /// over the body, with some air control.
 /// </summary>
-public sealed class LegAnimator
+public sealed class LegAnimator : ProceduralAnimator
 {
     private static readonly Vector3 U = Vector3.UnitY;
     private static readonly Vector3 D = -Vector3.UnitY;
@@ -28,10 +28,8 @@ public sealed class LegAnimator
     public int framesToApplyJumpImpulse;
 
     public LegAnimator(Player player, Ragdoll ragdoll, PlayerAnimator playerAnimator)
+        : base(player, ragdoll, playerAnimator)
     {
-        this.player = player;
-        this.ragdoll = ragdoll;
-        this.playerAnimator = playerAnimator;
         var sphere = ragdoll.player.collider as SphereCollider;
         playerRadius = sphere?.radius ?? 0.5f;
         playerMaterial = ragdoll.player.collider?.sharedMaterial.Clone();
@@ -40,11 +38,6 @@ public sealed class LegAnimator
         legFriction = legMaterial?.StaticFriction ?? 0f;
     }
 
-    public Player player { get; }
-
-    public Ragdoll ragdoll { get; }
-
-    public PlayerAnimator playerAnimator { get; }
 
     private InputManager Input => player.input!;
 
@@ -286,24 +279,8 @@ public sealed class LegAnimator
         var n = Input.moveDirection.NormalizedOrZero();
         var up = c * upImpulse * U;
         var j = up + (c * forwardImpulse * n);
-        var r = ragdoll;
-        Kick(r.partHead, 0.1f * j);
-        Kick(r.partChest, 0.1f * j);
-        Kick(r.partWaist, 0.1f * j);
-        Kick(r.partHips, 0.1f * j);
-        Kick(r.player, 0.1f * j);
-        var limb = 0.05f * j;
-        Kick(r.partLeftThigh, limb);
-        Kick(r.partRightThigh, limb);
-        Kick(r.partLeftLeg, limb);
-        Kick(r.partRightLeg, limb);
-        Kick(r.partLeftFoot, limb);
-        Kick(r.partRightFoot, limb);
-        Kick(r.partLeftArm, limb);
-        Kick(r.partRightArm, limb);
-        Kick(r.partLeftForearm, limb);
-        Kick(r.partRightForearm, limb);
-        player.groundController.DistributeForce(-up / Time.FixedDeltaTime, r.player.transform!.Position);
+        ragdoll.KickBody(j);
+        player.groundController.DistributeForce(-up / Time.FixedDeltaTime, ragdoll.player.transform!.Position);
     }
 
     public void NoAnimation(Vector3 torsoFeedback)
@@ -352,14 +329,6 @@ public sealed class LegAnimator
         if (part.rigidbody is not null)
         {
             SafeForces.SafeAddForce(part.rigidbody, force);
-        }
-    }
-
-    private static void Kick(BodyPart part, Vector3 impulse)
-    {
-        if (part.rigidbody is not null)
-        {
-            SafeForces.SafeAddForce(part.rigidbody, impulse, ForceMode.Impulse);
         }
     }
 }

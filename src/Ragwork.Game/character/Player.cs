@@ -436,32 +436,8 @@ public class Player : Respawnable
             animation = PlayerAnimation.rest;
         }
 
-        var r = ragdoll;
-        Kick(r.partHead, 0.1f * force);
-        Kick(r.partChest, 0.1f * force);
-        Kick(r.partWaist, 0.1f * force);
-        Kick(r.partHips, 0.1f * force);
-        Kick(r.player, 0.1f * force);
-        var limb = 0.05f * force;
-        Kick(r.partLeftThigh, limb);
-        Kick(r.partRightThigh, limb);
-        Kick(r.partLeftLeg, limb);
-        Kick(r.partRightLeg, limb);
-        Kick(r.partLeftFoot, limb);
-        Kick(r.partRightFoot, limb);
-        Kick(r.partLeftArm, limb);
-        Kick(r.partRightArm, limb);
-        Kick(r.partLeftForearm, limb);
-        Kick(r.partRightForearm, limb);
+        ragdoll.KickBody(force);
         groundController?.DistributeForce(-force / Time.FixedDeltaTime, transform.Position);
-    }
-
-    private static void Kick(BodyPart part, Vector3 impulse)
-    {
-        if (part.rigidbody is not null)
-        {
-            SafeForces.SafeAddForce(part.rigidbody, impulse, ForceMode.Impulse);
-        }
     }
 
     private IEnumerator RespawnLater()

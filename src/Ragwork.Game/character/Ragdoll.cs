@@ -276,6 +276,39 @@ public sealed class Ragdoll : Behaviour
         }
     }
 
+    /// <summary>
+    /// Spreads an impulse over the body: a tenth each to head, chest, waist, hips and ball, a
+    /// twentieth each to thighs, legs, feet, upper arms and forearms (left then right); the
+    /// hands get nothing. The shares add up to the whole impulse.
+    /// </summary>
+    public void KickBody(Vector3 impulse)
+    {
+        Kick(partHead, 0.1f * impulse);
+        Kick(partChest, 0.1f * impulse);
+        Kick(partWaist, 0.1f * impulse);
+        Kick(partHips, 0.1f * impulse);
+        Kick(player, 0.1f * impulse);
+        var limb = 0.05f * impulse;
+        Kick(partLeftThigh, limb);
+        Kick(partRightThigh, limb);
+        Kick(partLeftLeg, limb);
+        Kick(partRightLeg, limb);
+        Kick(partLeftFoot, limb);
+        Kick(partRightFoot, limb);
+        Kick(partLeftArm, limb);
+        Kick(partRightArm, limb);
+        Kick(partLeftForearm, limb);
+        Kick(partRightForearm, limb);
+    }
+
+    private static void Kick(BodyPart part, Vector3 impulse)
+    {
+        if (part.rigidbody is not null)
+        {
+            SafeForces.SafeAddForce(part.rigidbody, impulse, ForceMode.Impulse);
+        }
+    }
+
     public void AllowHandBallRotation(bool allow)
     {
         var motion = allow ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Locked;
