@@ -10,7 +10,7 @@ namespace Ragwork.Content.Character;
 
 /// <summary>
 /// Builds the playable character: the movement ball as the root with the character's components,
-/// and below it the sixteen bones of a short, chunky figure about 1.2 m tall, standing at its
+/// and below it the sixteen bones of a short-legged, long-armed figure about 1.35 m tall, standing at its
 /// build pose facing +z. Every length here is chosen against the forces of the animators: the ball
 /// hangs 0.25 radii under the hips, so the legs are 1.25 ball radii long and the feet touch the
 /// ground together with the ball; the arm parts weigh what the heavy-arm toggle restores (5 kg
@@ -28,17 +28,20 @@ public static class CharacterTemplate
 
     // heights above the ground of each bone's origin at the build pose
     private const float PelvisY = 0.45f;
-    private const float WaistY = 0.55f;
-    private const float ChestY = 0.68f;
-    private const float NeckY = 0.90f;
-    private const float ShoulderY = 0.84f;
+    private const float WaistY = 0.57f;
+    // the chest's origin sits at the shoulders: the hands' anti-stretch limits run from it, and
+    // from the bottom of the chest they would let the arms reach only a third of their length
+    private const float ChestY = 1.02f;
+    private const float ChestBottom = 0.74f;
+    private const float NeckY = 1.04f;
+    private const float ShoulderY = 0.98f;
     private const float ShoulderX = 0.24f;
-    private const float ElbowY = 0.64f;
-    private const float HandY = 0.425f;
+    private const float ElbowY = 0.73f;
+    private const float HandY = 0.47f;
     private const float HipY = 0.42f;
     private const float HipX = 0.1f;
-    private const float KneeY = 0.23f;
-    private const float AnkleY = 0.065f;
+    private const float KneeY = 0.22f;
+    private const float AnkleY = 0.045f;
 
     // a limb's up axis runs along it away from its joint, as the animators expect
     private static readonly Quaternion Limb = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
@@ -58,9 +61,9 @@ public static class CharacterTemplate
         // the ball carries the character: a grippy roll, nothing bouncy
         ballCollider.sharedMaterial = new PhysicMaterial("Ball", 1.0f, 1.0f, 0f);
         var ball = root.AddComponent<Rigidbody>();
-        ball.mass = 12f;
+        ball.mass = 8f;
         ball.neverSleep = true;
-        ball.inertiaScale = 3f;
+        ball.inertiaScale = 4f;
         var spring = root.AddComponent<SpringJoint>();
         spring.spring = 8000f;
         spring.damper = 300f;
@@ -71,46 +74,46 @@ public static class CharacterTemplate
         var body = new PhysicMaterial("Body", 0.5f, 0.5f, 0f);
         var shoe = new PhysicMaterial("Shoe", 0.4f, 0.4f, 0f);
 
-        var pelvis = Bone("pelvis", root.transform, o + new Vector3(0, PelvisY, 0), Quaternion.Identity, 4f);
+        var pelvis = Bone("pelvis", root.transform, o + new Vector3(0, PelvisY, 0), Quaternion.Identity, 3.5f);
         Capsule(pelvis, 0.1f, 0.34f, 0, new Vector3(0, 0.02f, 0), body);
-        var waist = Bone("spine.002", pelvis, o + new Vector3(0, WaistY, 0), Quaternion.Identity, 3.5f);
-        Capsule(waist, 0.1f, 0.30f, 0, new Vector3(0, 0.05f, 0), body);
+        var waist = Bone("spine.002", pelvis, o + new Vector3(0, WaistY, 0), Quaternion.Identity, 3f);
+        Capsule(waist, 0.11f, 0.30f, 0, new Vector3(0, 0.07f, 0), body);
         Cone(waist, pelvis, 15f, 10f);
-        var chest = Bone("spine.003", waist, o + new Vector3(0, ChestY, 0), Quaternion.Identity, 5f);
-        Capsule(chest, 0.12f, 0.40f, 0, new Vector3(0, 0.08f, 0), body);
-        Cone(chest, waist, 15f, 10f);
-        var head = Bone("head 1", chest, o + new Vector3(0, NeckY, 0), Quaternion.Identity, 2.5f);
+        var chest = Bone("spine.003", waist, o + new Vector3(0, ChestY, 0), Quaternion.Identity, 4f);
+        Capsule(chest, 0.13f, 0.40f, 0, new Vector3(0, -0.16f, 0), body);
+        Cone(chest, waist, 15f, 10f, new Vector3(0, ChestBottom - ChestY, 0));
+        var head = Bone("head 1", chest, o + new Vector3(0, NeckY, 0), Quaternion.Identity, 2f);
         var headCollider = head.gameObject.AddComponent<SphereCollider>();
-        headCollider.radius = 0.14f;
-        headCollider.center = new Vector3(0, 0.14f, 0);
+        headCollider.radius = 0.15f;
+        headCollider.center = new Vector3(0, 0.15f, 0);
         headCollider.sharedMaterial = body;
         Cone(head, chest, 35f, 40f);
         var hat = new GameObject("hatParent");
         hat.transform.SetParent(head, false);
-        hat.transform.LocalPosition = new Vector3(0, 0.34f, 0);
+        hat.transform.LocalPosition = new Vector3(0, 0.36f, 0);
 
         foreach (var side in new[] { -1f, 1f })
         {
             var s = side < 0 ? ".L" : ".R";
-            var arm = Bone("upper_arm" + s, chest, o + new Vector3(side * ShoulderX, ShoulderY, 0), Limb, 2.5f);
-            Capsule(arm, 0.05f, 0.22f, 1, new Vector3(0, 0.1f, 0), body);
+            var arm = Bone("upper_arm" + s, chest, o + new Vector3(side * ShoulderX, ShoulderY, 0), Limb, 1.5f);
+            Capsule(arm, 0.05f, 0.26f, 1, new Vector3(0, 0.12f, 0), body);
             Cone(arm, chest, 85f, 40f);
-            var forearm = Bone("forearm" + s, arm, o + new Vector3(side * ShoulderX, ElbowY, 0), Limb, 2.5f);
-            Capsule(forearm, 0.045f, 0.20f, 1, new Vector3(0, 0.09f, 0), body);
+            var forearm = Bone("forearm" + s, arm, o + new Vector3(side * ShoulderX, ElbowY, 0), Limb, 1.5f);
+            Capsule(forearm, 0.045f, 0.26f, 1, new Vector3(0, 0.12f, 0), body);
             Hinge(forearm, arm, 0f, 140f);
-            var hand = Bone("hand" + s, forearm, o + new Vector3(side * ShoulderX, HandY, 0), Limb, 2.5f);
+            var hand = Bone("hand" + s, forearm, o + new Vector3(side * ShoulderX, HandY, 0), Limb, 1.5f);
             var handCollider = hand.gameObject.AddComponent<SphereCollider>();
             handCollider.radius = 0.055f;
             handCollider.sharedMaterial = body;
-            Cone(hand, forearm, 30f, 20f, new Vector3(0, -0.04f, 0));
+            Cone(hand, forearm, 30f, 20f, new Vector3(0, -0.03f, 0));
 
-            var thigh = Bone("thigh" + s, pelvis, o + new Vector3(side * HipX, HipY, 0), Limb, 3f);
+            var thigh = Bone("thigh" + s, pelvis, o + new Vector3(side * HipX, HipY, 0), Limb, 2.5f);
             Capsule(thigh, 0.075f, 0.22f, 1, new Vector3(0, 0.095f, 0), body);
             Cone(thigh, pelvis, 70f, 15f);
-            var shin = Bone("shin" + s, thigh, o + new Vector3(side * HipX, KneeY, 0), Limb, 2f);
+            var shin = Bone("shin" + s, thigh, o + new Vector3(side * HipX, KneeY, 0), Limb, 1.5f);
             Capsule(shin, 0.06f, 0.20f, 1, new Vector3(0, 0.085f, 0), body);
             Hinge(shin, thigh, -130f, 0f);
-            var foot = Bone("foot" + s, shin, o + new Vector3(side * HipX, AnkleY, 0), Limb, 1f);
+            var foot = Bone("foot" + s, shin, o + new Vector3(side * HipX, AnkleY, 0), Limb, 0.8f);
             var footCollider = foot.gameObject.AddComponent<BoxCollider>();
             footCollider.size = new Vector3(0.1f, 0.065f, 0.2f);
             footCollider.center = new Vector3(0, 0.0325f, 0.0f);
@@ -133,9 +136,9 @@ public static class CharacterTemplate
         root.AddComponent<GrabController>();
         root.AddComponent<Ragdoll>();
         var movement = root.AddComponent<PlayerMovement>();
-        movement.collisionLayers = notPlayer;
+        movement.collisionLayers = notPlayer; movement.impulseMultipier = 800f;
         var animator = root.AddComponent<PlayerAnimator>();
-        animator.feedbackMultipier = 1f;
+        animator.feedbackMultipier = 0.7f;
         animator.grabLayers = notPlayer;
         var player = root.AddComponent<Player>();
         player.pelvis = pelvis;

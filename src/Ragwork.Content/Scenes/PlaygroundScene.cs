@@ -74,6 +74,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         spawn.transform.Position = Vector3.Zero;
         spawn.transform.Rotation = Quaternion.Identity;
 
+        AddClimbingThings();
         AddScenery();
         crate.AddComponent<Respawnable>();
         var player = CharacterTemplate.Create(spawn.transform.Position, spawn.transform.Rotation).GetComponent<Player>()!;
@@ -128,6 +129,53 @@ public sealed class PlaygroundScene : ISceneDefinition
     }
 
     /// <summary>Trees and boulders along the edges: something to look at, nothing to bump into.</summary>
+    /// <summary>The bar's axis height and span: a horizontal bar to hang from, over x ∈ [−5, −3] at z = 4.</summary>
+    public const float BarHeight = 2.1f;
+    public const float BarRadius = 0.05f;
+
+    /// <summary>The climbing wall's top and its handhold's top on the face toward the spawn (z = −6).</summary>
+    public const float WallTop = 3f;
+    public const float HandholdTop = 2.2f;
+
+    // the things to carry, hang from and climb
+    private static void AddClimbingThings()
+    {
+        var metal = Looks.Solid(Palette.Slate, 0.6f, "Metal");
+        var bar = new GameObject("Bar");
+        bar.transform.Position = new Vector3(-4f, BarHeight, 4f);
+        var barCollider = bar.AddComponent<CapsuleCollider>();
+        barCollider.direction = 0;
+        barCollider.radius = BarRadius;
+        barCollider.height = 2f + (2f * BarRadius);
+        var barLook = new GameObject("BarLook");
+        barLook.transform.SetParent(bar.transform, false);
+        barLook.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        Looks.Show(barLook, MeshFactory.Cylinder(2f, BarRadius, 16), metal);
+        foreach (var x in new[] { -5.1f, -2.9f })
+        {
+            Block(x < -4f ? "BarPostLeft" : "BarPostRight", new Vector3(x - 0.06f, 0f, 3.94f), new Vector3(x + 0.06f, BarHeight + 0.1f, 4.06f), metal);
+        }
+
+        var brick = new GameObject("Brick");
+        brick.transform.Position = new Vector3(-1f, 0.15f, 3f);
+        brick.AddComponent<BoxCollider>().size = new Vector3(0.3f);
+        brick.AddComponent<Rigidbody>().mass = 1f;
+        brick.AddComponent<Carryable>().aiming = CarryableAiming.ForwardAxis;
+        brick.AddComponent<Respawnable>();
+        Looks.Show(brick, MeshFactory.Box(new Vector3(0.3f)), Looks.Solid(Palette.Red, 0.2f, "Brick"));
+
+        var heavy = new GameObject("Heavy");
+        heavy.transform.Position = new Vector3(4f, 0.5f, 6f);
+        heavy.AddComponent<BoxCollider>().size = new Vector3(1f);
+        heavy.AddComponent<Rigidbody>().mass = 80f;
+        heavy.AddComponent<Respawnable>();
+        Looks.Show(heavy, MeshFactory.Box(new Vector3(1f)), Looks.Solid(Palette.Slate, 0.1f, "Heavy"));
+
+        var wall = Looks.Solid(Palette.Stone, 0.1f, "Wall");
+        Block("Wall", new Vector3(6f, 0f, -8f), new Vector3(8f, WallTop, -6f), wall);
+        Block("Handhold", new Vector3(6f, HandholdTop - 0.12f, -6f), new Vector3(8f, HandholdTop, -5.85f), Looks.Solid(Palette.Wood, 0.15f, "Handhold"));
+    }
+
     private static void AddScenery()
     {
         var trunk = MeshFactory.Cylinder(1.2f, 0.14f, 12);

@@ -66,7 +66,9 @@ public sealed class HandAnimator : ProceduralAnimator
         var chest = ragdoll.partChest.transform!.Position;
         var leftGrab = input.leftGrab && Vector3.DistanceSquared(ragdoll.partLeftHand.transform!.Position, chest) <= 6f;
         var rightGrab = input.rightGrab && Vector3.DistanceSquared(ragdoll.partRightHand.transform!.Position, chest) <= 6f;
-        var p = input.targetPitchAngle;
+        // the pitch signed: stored in [0, 360), looking a little up would read as 359 and throw the
+        // targets almost a metre down and forward
+        var p = input.targetPitchAngle > 180f ? input.targetPitchAngle - 360f : input.targetPitchAngle;
         var fwd = p > 0f && player.grounded ? 0.4f * p / 90f : 0f;
         var leftTarget = Target(ragdoll.partLeftHand, ragdoll.partLeftArm, -1f, input.leftExtend, input.leftAngle, p, fwd);
         var rightTarget = Target(ragdoll.partRightHand, ragdoll.partRightArm, 1f, input.rightExtend, input.rightAngle, p, fwd);
