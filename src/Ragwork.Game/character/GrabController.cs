@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 using Ragwork.Engine.Physics;
+using Ragwork.Input;
 using Ragwork.Level;
 
 namespace Ragwork.Character;
@@ -17,10 +18,6 @@ public sealed class GrabController : Behaviour
 
     /// <summary>Where each carried object was when the first hand of any controller took it.</summary>
     public static readonly Dictionary<GameObject, Vector3> grabStartPositions = [];
-
-    /// <summary>The grab and release sounds, from the scene's sound controller when there is one.</summary>
-    public static AudioClip? stickIn;
-    public static AudioClip? stickOut;
 
     public readonly List<GameObject> grabbedObjects = [];
     public Player? player;
@@ -56,7 +53,7 @@ public sealed class GrabController : Behaviour
     public void ObjectGrabbed(GameObject grabObject)
     {
         LevelActions.OnAction("Grab_" + grabObject.Name);
-        PlayOnce(stickIn);
+        PlayOnce(AudioController.Instance?.stickIn);
         LevelFlow.Current?.OnGrab(grabObject);
         var first = !IsGrabbedAny(grabObject, exact: true);
         grabbedObjects.Add(grabObject);
@@ -73,7 +70,7 @@ public sealed class GrabController : Behaviour
     public void ObjectReleased(GameObject grabObject)
     {
         LevelActions.OnAction("Release_" + grabObject.Name);
-        PlayOnce(stickOut);
+        PlayOnce(AudioController.Instance?.stickOut);
         LevelFlow.Current?.OnRelease(grabObject, false);
         grabbedObjects.Remove(grabObject);
         CheckCarryEnd(grabObject);
