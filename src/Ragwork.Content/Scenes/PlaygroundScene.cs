@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Content.Art;
+using Ragwork.Content.Audio;
 using Ragwork.Content.Controls;
 using Ragwork.Content.Level;
 using Ragwork.Input;
@@ -74,6 +75,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         spawn.transform.Position = Vector3.Zero;
         spawn.transform.Rotation = Quaternion.Identity;
 
+        SceneAudio.Add();
         AddClimbingThings();
         AddScenery();
         crate.AddComponent<Respawnable>();

@@ -47,6 +47,8 @@ public sealed class GrabController : Behaviour
             _audioSource.volume = 0.5f;
         }
 
+        // through the effects group, so that muting the effects silences the hands too
+        _audioSource.outputAudioMixerGroup ??= AudioController.Instance?.sfxGroup;
         _audioSource.PlayOneShot(clip);
     }
 

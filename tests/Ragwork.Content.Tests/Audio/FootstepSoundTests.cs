@@ -118,7 +118,7 @@ public sealed class FootstepSoundTests : IDisposable
         AssertFootsteps();
     }
 
-    [Fact(Skip = "the character runs with both feet clear of the ground: no foot touches it until it stops")]
+    [Fact]
     public void Walking_plays_footsteps_from_both_feet_while_under_way()
     {
         Run(3f);

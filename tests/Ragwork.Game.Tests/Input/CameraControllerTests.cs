@@ -263,12 +263,17 @@ public sealed class CameraControllerTests : CameraFixture
         Seconds(1);
         Actions.Capacity = 100; // the recorder's own growth is not the camera's
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        // once through every path first (the first "Look" included), so first-time work is not counted
+        var before = 0L;
+        for (var pass = 0; pass < 2; pass++)
         {
-            VirtualInput.AddLookDrag(new Vector2(3f, 1f));
-            Head.Position += new Vector3(0f, 0f, 0.01f);
-            Steps();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                VirtualInput.AddLookDrag(new Vector2(3f, 1f));
+                Head.Position += new Vector3(0f, 0f, 0.01f);
+                Steps();
+            }
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
