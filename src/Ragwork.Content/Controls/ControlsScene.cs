@@ -3,6 +3,7 @@ using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Rendering;
 using Ragwork.Engine.UI;
+using Ragwork.Input;
 
 namespace Ragwork.Content.Controls;
 
@@ -46,7 +47,7 @@ public sealed class ControlsScene : ISceneDefinition
 
         var hint = DefaultControls.CreateText(
             "Hint", canvas.transform,
-            "WASD or arrows move · Space jumps · Ctrl rests · hold Q, E or F to reach, move the mouse to raise · drag to look",
+            "WASD or arrows move · Space jumps · Ctrl rests · tap Q, E or F to reach, hold and move the mouse to aim · drag to look",
             26, DefaultControls.Hex(0x3C4650), TextAnchor.MiddleCenter);
         var hrt = hint.rectTransform;
         hrt.anchorMin = hrt.anchorMax = new Vector2(0.5f, 0f);
@@ -54,6 +55,28 @@ public sealed class ControlsScene : ISceneDefinition
         hrt.sizeDelta = new Vector2(1840f, 40f);
 
         OnScreenControlsLayout.AddTo(canvas);
+
+        // the character's input without the character, so the hand buttons show what taps and drags do
+        var hands = new GameObject("HandsInput");
+        hands.AddComponent<InputManager>();
+        hands.AddComponent<HandsReader>();
+    }
+
+    /// <summary>Reads the input once a frame the way the player does.</summary>
+    private sealed class HandsReader : Behaviour
+    {
+        private InputManager? _input;
+
+        protected override void Update()
+        {
+            if ((_input ??= GetComponent<InputManager>()) is not { } input)
+            {
+                return;
+            }
+
+            input.ReadInput(out var forward, out var right, out var left, out var rightHand, out var jump, out var rest);
+            input.HandleInput(forward, right, 0f, 0f, left, rightHand, jump, rest, false);
+        }
     }
 
     private static void Place(RectTransform rt, Vector2 fromTop, Vector2 size)

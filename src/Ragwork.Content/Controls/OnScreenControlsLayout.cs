@@ -3,6 +3,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.Input.OnScreen;
 using Ragwork.Engine.UI;
+using Ragwork.Input;
 
 namespace Ragwork.Content.Controls;
 
@@ -14,7 +15,8 @@ public sealed record OnScreenControlSet(
     OnScreenButton RightHand,
     OnScreenButton Hands,
     OnScreenButton Jump,
-    OnScreenButton Rest)
+    OnScreenButton Rest,
+    HandButtonFeedback HandFeedback)
 {
     public IEnumerable<OnScreenButton> Buttons => [LeftHand, RightHand, Hands, Jump, Rest];
 }
@@ -23,7 +25,8 @@ public sealed record OnScreenControlSet(
 /// The standard on-screen layout, in 1920×1080 reference pixels: the movement stick at the bottom
 /// left under the left thumb; at the bottom right, Jump in the corner under the right thumb, Rest
 /// small beside it, and the three hand buttons in an arc above — left hand, both hands, right hand
-/// from left to right, so each sits on the side of the hand it moves.
+/// from left to right, so each sits on the side of the hand it moves. Beside each hand button a
+/// gauge shows its arm's angle while the hand reaches (<see cref="HandButtonFeedback"/>).
 /// </summary>
 public static class OnScreenControlsLayout
 {
@@ -41,6 +44,15 @@ public static class OnScreenControlsLayout
 
     public const float RestSize = 136f;
 
+    /// <summary>Radius of a hand button's angle gauge: clear of the pad's rim, inside the gaps between the pads.</summary>
+    public const float GaugeRadius = HandButtonSize * 0.6f;
+
+    /// <summary>Length of the gauge's marker, across the arc.</summary>
+    public const float MarkerSize = 42f;
+
+    private static readonly Color GaugeTrack = new(1f, 1f, 1f, 0.5f);
+    private static readonly Color GaugeMarker = new(1f, 1f, 1f, 0.95f);
+
     /// <summary>Builds the layout under a canvas (or any element stretched over the screen) and returns its controls.</summary>
     public static OnScreenControlSet AddTo(Transform parent)
     {
@@ -52,7 +64,62 @@ public static class OnScreenControlsLayout
         var left = Button(root, ControlNames.LeftHand, ControlIcon.LeftHand, HandButtonSize, new Vector2(-520f, 360f));
         var hands = Button(root, ControlNames.Hands, ControlIcon.BothHands, HandButtonSize, new Vector2(-400f, 570f));
         var right = Button(root, ControlNames.RightHand, ControlIcon.RightHand, HandButtonSize, new Vector2(-200f, 480f));
-        return new OnScreenControlSet(root, stick, left, right, hands, jump, rest);
+
+        // each gauge sits on the side of the arm it shows; both hands get one each side
+        var feedback = root.gameObject.AddComponent<HandButtonFeedback>();
+        feedback.left = Indicator(left, onLeft: true, onRight: false);
+        feedback.right = Indicator(right, onLeft: false, onRight: true);
+        feedback.both = Indicator(hands, onLeft: true, onRight: true);
+        return new OnScreenControlSet(root, stick, left, right, hands, jump, rest, feedback);
+    }
+
+    /// <summary>Gauges beside a hand button, built hidden; the arc spans the hand's angle range.</summary>
+    private static HandButtonIndicator Indicator(OnScreenButton button, bool onLeft, bool onRight)
+    {
+        var indicator = button.gameObject.AddComponent<HandButtonIndicator>();
+        indicator.button = button;
+        var parts = new List<Graphic>(4);
+        var needles = new List<RectTransform>(2);
+        if (onLeft)
+        {
+            Gauge(button, "Left", mirrored: true, parts, needles);
+        }
+
+        if (onRight)
+        {
+            Gauge(button, "Right", mirrored: false, parts, needles);
+        }
+
+        indicator.gaugeParts = [.. parts];
+        indicator.needles = [.. needles];
+        return indicator;
+    }
+
+    private static void Gauge(OnScreenButton button, string side, bool mirrored, List<Graphic> parts, List<RectTransform> needles)
+    {
+        var name = button.buttonName + side;
+        var size = GaugeRadius / ControlArt.TrackRadius;
+        var track = DefaultControls.CreateImage(name + "Gauge", button.transform, new Vector2(size), GaugeTrack);
+        track.sprite = ControlArt.AngleTrack(InputManager.MaxHandAngle);
+        track.raycastTarget = false;
+
+        // the art is the right-hand gauge; mirrored it reads the same on the left, marker included
+        if (mirrored)
+        {
+            track.transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        }
+
+        var needle = DefaultControls.CreateRect(name + "Needle", track.transform, Vector2.Zero);
+        var marker = DefaultControls.CreateImage(name + "Marker", needle.transform, new Vector2(MarkerSize), GaugeMarker);
+        marker.sprite = ControlArt.Tick;
+        marker.raycastTarget = false;
+        marker.rectTransform.anchoredPosition = new Vector2(GaugeRadius, 0f);
+
+        track.enabled = false;
+        marker.enabled = false;
+        parts.Add(track);
+        parts.Add(marker);
+        needles.Add(needle);
     }
 
     /// <summary>Builds the layout under a canvas.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ragwork.Engine.Rendering;
 using Ragwork.Engine.UI;
@@ -47,6 +48,28 @@ public static class ControlArt
         var d = Circle(p, new Vector2(0.5f), 0.47f);
         return (MathF.Max(d, -d - 0.035f), d, 0.5f);
     }, border: DiscSize / 2);
+
+    /// <summary>Radius of <see cref="AngleTrack"/>'s arc as a fraction of the sprite's size.</summary>
+    public const float TrackRadius = 0.42f;
+
+    /// <summary>
+    /// A gauge around a pad: a thin arc at <see cref="TrackRadius"/> on the right of the centre,
+    /// from the given angle below the horizontal to the same angle above, with rounded ends and a
+    /// dot just outside its middle marking the level. Mirror it for a gauge on the left.
+    /// </summary>
+    public static Sprite AngleTrack(float halfSpanDegrees)
+    {
+        var half = Math.Clamp(halfSpanDegrees, 1f, 179f);
+        return Get(string.Create(CultureInfo.InvariantCulture, $"angle-track-{half:0.#}"), DiscSize, p =>
+        {
+            var c = new Vector2(0.5f);
+            var d = Arc(p, c, TrackRadius, half * MathF.PI / 180f, 0.014f);
+            return Solid(MathF.Min(d, Circle(p, c + new Vector2(TrackRadius + 0.05f, 0f), 0.018f)));
+        });
+    }
+
+    /// <summary>A short rounded bar along x through the centre: the marker that rides a gauge.</summary>
+    public static Sprite Tick => Get("tick", 64, static p => Solid(Capsule(p, new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f), 0.15f)));
 
     public static Sprite? Icon(ControlIcon icon) => icon switch
     {
@@ -103,6 +126,23 @@ public static class ControlArt
     private static float Coverage(float d, float softness) => Math.Clamp(0.5f - (d / softness), 0f, 1f);
 
     private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    /// <summary>An arc of a circle about c, from −half to +half radians around +x (counter-clockwise, y up), with round ends of radius w.</summary>
+    private static float Arc(Vector2 p, Vector2 c, float r, float half, float w)
+    {
+        var q = p - c;
+        var angle = MathF.Atan2(-q.Y, q.X);
+        if (MathF.Abs(angle) <= half)
+        {
+            return MathF.Abs(q.Length() - r) - w;
+        }
+
+        // beyond the span the nearest point is one of the two ends
+        var (s, co) = MathF.SinCos(half);
+        var end = new Vector2(co * r, -s * r);
+        var d = MathF.Min(Vector2.Distance(q, end), Vector2.Distance(q, end with { Y = -end.Y }));
+        return d - w;
+    }
 
     private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
     {
