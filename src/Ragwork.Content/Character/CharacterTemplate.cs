@@ -138,7 +138,7 @@ public static class CharacterTemplate
         var movement = root.AddComponent<PlayerMovement>();
         movement.collisionLayers = notPlayer; movement.impulseMultipier = 800f;
         var animator = root.AddComponent<PlayerAnimator>();
-        animator.feedbackMultipier = 0.7f;
+        animator.feedbackMultipier = 0.9f;
         animator.grabLayers = notPlayer;
         var player = root.AddComponent<Player>();
         player.pelvis = pelvis;

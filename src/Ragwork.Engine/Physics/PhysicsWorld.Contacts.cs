@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld
         /// <summary>The step in which the solver last used a contact of this pair.</summary>
         public long TouchedStep;
 
+        /// <summary>The step in which a contact of this pair last pushed (a used contact may only hover within the margin).</summary>
+        public long PushedStep;
+
         /// <summary>The substep whose points the reports hold.</summary>
         public long PointsSubstep;
         public Vector3 ImpulseOnB;
@@ -248,6 +251,10 @@ public sealed partial class PhysicsWorld
 
             // the solver's normal points from body 1 to body 2, and so does the impulse it gives body 2
             pair.ImpulseOnB += s.AIsBody1 ? j : -j;
+            if (j != Vector3.Zero)
+            {
+                pair.PushedStep = _contactStep;
+            }
         }
     }
 
@@ -288,6 +295,14 @@ public sealed partial class PhysicsWorld
             var p = _pairList[i];
             var gone = p.Removed || p.Arbiters <= 0 || !p.A.Registered || !p.B.Registered;
             var touching = p.TouchedStep == _contactStep && p.A.Registered && p.B.Registered;
+
+            // a contact the solver keeps within its margin but that never pushed is no touch (its
+            // impulse would read zero): the pair has parted, or not met yet
+            if (touching && p.PushedStep != _contactStep)
+            {
+                touching = false;
+            }
+
             if (Wants(p))
             {
                 if (touching)
