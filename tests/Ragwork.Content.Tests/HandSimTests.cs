@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Ragwork.App.Sim;
+
+namespace Ragwork.Content.Tests;
+
+/// <summary>The hands on the playground as a player would use them, through the headless runner.</summary>
+public class HandSimTests
+{
+    private const float Up = 4f;
+
+    /// <summary>Script steps: the JSON of each, joined.</summary>
+    private sealed class Script
+    {
+        private readonly StringBuilder _s = new();
+
+        public Script Add(string step)
+        {
+            if (_s.Length > 0)
+            {
+                _s.Append(',');
+            }
+
+            _s.Append(step);
+            return this;
+        }
+
+        public Script Camera(float at, float yaw, float pitch) => Add(F($"{{\"at\":{at},\"camera\":{{\"yaw\":{yaw},\"pitch\":{pitch}}}}}"));
+
+        public Script Place(float at, float x, float y, float z) => Add(F($"{{\"at\":{at},\"place\":[{x},{y},{z}]}}"));
+
+        public Script Stick(float at, float forward) => Add(F($"{{\"at\":{at},\"axes\":{{\"Vertical\":{forward}}}}}"));
+
+        public Script Button(float at, string name, bool down) => Add(F($"{{\"at\":{at},\"buttons\":{{\"{name}\":{(down ? "true" : "false")}}}}}"));
+
+        /// <summary>Presses a hand button and drags on it for some frames (−1 per frame lowers the arm a degree), then lets go.</summary>
+        public Script Drag(float at, string button, int frames, float value)
+        {
+            Button(at, button, true);
+            for (var i = 1; i <= frames; i++)
+            {
+                Add(F($"{{\"at\":{at + (i / 60f):F5},\"axes\":{{\"{button} Y\":{value}}}}}"));
+            }
+
+            Add(F($"{{\"at\":{at + ((frames + 1) / 60f):F5},\"axes\":{{\"{button} Y\":0}},\"buttons\":{{\"{button}\":false}}}}"));
+            return this;
+        }
+
+        public SimReport Run(float seconds, params string[] track) =>
+            SimRunner.Run(new SimOptions
+            {
+                Scene = "playground",
+                Seconds = seconds,
+                Script = InputScript.Parse("{\"steps\":[" + _s + "]}"),
+                SampleInterval = 0.1f,
+                Track = track,
+            });
+
+        private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
+
+    private static IEnumerable<SimSample> Between(SimReport r, double from, double to) =>
+        r.Samples.Where(s => s.T >= from - 1e-6 && s.T <= to + 1e-6 && s.Player is not null);
+
+    private static double FirstAction(SimReport r, string word) => r.Actions.First(a => a.Word == word).T;
+
+    [Fact]
+    public void The_right_hand_grabs_the_crate_lifts_it_carries_it_and_lets_it_fall()
+    {
+        var r = new Script()
+            .Camera(1, 0, 60).Place(Up, 1.76f, 0.4f, 2.3f)
+            .Drag(Up + 1, "RightHand", 72, -1) // reach, then lower the arm onto the crate
+            .Camera(Up + 2.5f, 0, -30).Drag(Up + 2.6f, "RightHand", 90, 1) // look up, raise the arm
+            .Stick(Up + 5, 1).Stick(Up + 6.2f, 0) // walk on with it
+            .Button(Up + 7.5f, "RightHand", true).Button(Up + 7.6f, "RightHand", false) // let go
+            .Run(Up + 9.5f, "Crate", "hand.R", "pelvis");
+
+        var grabbed = FirstAction(r, "Grab_Crate");
+        Assert.True(grabbed < Up + 2.5, $"grabbed at {grabbed:F2}");
+        Assert.All(Between(r, grabbed + 0.1, Up + 7.5), s => Assert.Equal(["Crate"], s.Player!.Held));
+
+        // lifted above the hips
+        Assert.Contains(Between(r, Up + 3, Up + 5), s => s.Objects["Crate"][1] > s.Objects["pelvis"][1] + 0.3f);
+
+        // carried along, never far from the hand
+        var before = V(Between(r, Up + 4.9, Up + 5).First().Objects["Crate"]);
+        var after = V(Between(r, Up + 7.4, Up + 7.5).First().Objects["Crate"]);
+        Assert.True(after.Z - before.Z > 2f, $"from {before} to {after}");
+        Assert.All(Between(r, Up + 5, Up + 7.5), s => Assert.True(Vector3.Distance(V(s.Objects["Crate"]), V(s.Objects["hand.R"])) < 1f));
+
+        // let go: announced, and down it goes
+        var released = FirstAction(r, "Release_Crate");
+        Assert.InRange(released, Up + 7.5, Up + 7.8);
+        Assert.Empty(Between(r, released + 0.1, Up + 9.5).Last().Player!.Held);
+        var held = Between(r, released - 0.1, released).Last().Objects["Crate"][1];
+        var landed = Between(r, Up + 9, Up + 9.5).Last().Objects["Crate"][1];
+        Assert.True(held - landed > 0.5f && landed < 0.45f, $"from {held:F2} to {landed:F2}: it never fell (the kerb's top is 0.15)");
+    }
+
+    [Fact]
+    public void Reaching_up_under_the_bar_and_jumping_leaves_it_hanging()
+    {
+        var r = new Script()
+            .Camera(1, 0, 0).Place(Up, -4f, 0.4f, 3.97f)
+            .Drag(Up + 0.5f, "Hands", 150, 1) // both arms from lowered to fully raised
+            .Button(Up + 3.5f, "Jump", true).Button(Up + 3.7f, "Jump", false)
+            .Run(Up + 9, "foot.L", "foot.R");
+
+        var grabbed = FirstAction(r, "Grab_Bar");
+        var hanging = Between(r, grabbed + 0.5, grabbed + 3.5).ToList();
+        Assert.NotEmpty(hanging);
+        Assert.All(hanging, s =>
+        {
+            Assert.Equal("climb", s.Player!.Animation);
+            Assert.Contains("Bar", s.Player.Held);
+            Assert.True(MathF.Min(s.Objects["foot.L"][1], s.Objects["foot.R"][1]) > 0.3f, $"feet down at {s.T:F1}");
+        });
+    }
+
+    [Fact]
+    public void The_heavy_cube_can_be_held_but_not_lifted()
+    {
+        var r = new Script()
+            .Camera(1, 0, 20).Place(Up, 3.76f, 0.4f, 5.1f)
+            .Drag(Up + 1, "RightHand", 20, -1)
+            .Stick(Up + 2, 0.3f).Stick(Up + 2.5f, 0)
+            .Camera(Up + 3, 0, -40).Drag(Up + 3.2f, "RightHand", 90, 1) // look up and raise the arm: try to lift
+            .Run(Up + 7, "Heavy");
+
+        var grabbed = FirstAction(r, "Grab_Heavy");
+        Assert.All(Between(r, grabbed + 0.1, Up + 7), s => Assert.Contains("Heavy", s.Player!.Held));
+        Assert.All(Between(r, Up, Up + 7), s => Assert.True(s.Objects["Heavy"][1] < 0.8f, $"lifted to {s.Objects["Heavy"][1]:F2} at {s.T:F1}"));
+    }
+}
