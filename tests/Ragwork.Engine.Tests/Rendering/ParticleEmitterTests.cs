@@ -163,8 +163,9 @@ public class ParticleEmitterTests : CoreFixture
     [Fact]
     public void A_warm_emitter_allocates_nothing_per_step()
     {
+        // long enough for the pool to meet its largest crowd: random bursts reach it only now and then
         var e = Emitter(x => ParticlePresets.Sparks(x));
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 3000; i++)
         {
             e.Simulate(1f / 60f);
         }
