@@ -121,6 +121,25 @@ public class HandSimTests
     }
 
     [Fact]
+    public void Hands_on_the_ledge_then_looking_down_and_pushing_on_climbs_it()
+    {
+        var r = new Script()
+            .Camera(1, 0, 10).Place(Up, 0f, 0.4f, 11.2f)
+            .Drag(Up + 0.5f, "Hands", 100, 1) // both arms raised above the ledge's top
+            .Stick(Up + 3, 1) // walk up to its face and keep pushing
+            .Drag(Up + 4.5f, "Hands", 60, -1) // lower the hands onto the top edge
+            .Camera(Up + 6, 0, 80).Drag(Up + 6.2f, "Hands", 50, -1) // look down, push down on the hands
+            .Run(Up + 16f);
+
+        var grabbed = FirstAction(r, "Grab_Ledge");
+        Assert.True(grabbed < Up + 6.5, $"grabbed at {grabbed:F2}");
+
+        // the ledge's top is at 1.2 m over z ∈ [12, 14]: the ball rests there, its centre a radius up
+        var onTop = Between(r, grabbed, grabbed + 10).FirstOrDefault(s => s.Player!.Root[1] > 1.45f && s.Player.Root[2] > 12.1f);
+        Assert.True(onTop is not null, "it never got onto the ledge");
+    }
+
+    [Fact]
     public void The_heavy_cube_can_be_held_but_not_lifted()
     {
         var r = new Script()

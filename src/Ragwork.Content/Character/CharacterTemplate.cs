@@ -136,7 +136,7 @@ public static class CharacterTemplate
         root.AddComponent<GrabController>();
         root.AddComponent<Ragdoll>();
         var movement = root.AddComponent<PlayerMovement>();
-        movement.collisionLayers = notPlayer; movement.impulseMultipier = 800f;
+        movement.collisionLayers = notPlayer; movement.impulseMultipier = 1500f;
         var animator = root.AddComponent<PlayerAnimator>();
         animator.feedbackMultipier = 0.9f;
         animator.grabLayers = notPlayer;

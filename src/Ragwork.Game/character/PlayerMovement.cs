@@ -124,7 +124,7 @@ public sealed class PlayerMovement : Behaviour
         // the impulse on the ball points away from the obstacle (it pushes against the steering):
         // lift the ball and ease it back off the edge, never into it
         var n = j.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(j);
-        var f = (h * up) + (0.5f * n);
+        var f = (h * up) - (0.5f * n);
         if (ragdoll.player.rigidbody is { } ball)
         {
             SafeForces.SafeAddForce(ball, f * impulseMultipier);
