@@ -121,8 +121,8 @@ public sealed class PlayerMovement : Behaviour
             return;
         }
 
-        // the impulse on the ball points away from the obstacle (it pushes against the steering):
-        // lift the ball and ease it back off the edge, never into it
+        // the impulse on the ball points away from the obstacle, so this lifts the ball and presses
+        // it on toward the step or wall: over a kerb, and up and over a ledge held by both hands
         var n = j.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(j);
         var f = (h * up) - (0.5f * n);
         if (ragdoll.player.rigidbody is { } ball)

@@ -58,7 +58,7 @@ public sealed class PlayerMovementTests : RigFixture
     }
 
     [Fact]
-    public void Rolling_into_a_kerb_pushes_the_ball_up_and_back_once_per_report()
+    public void Rolling_into_a_kerb_pushes_the_ball_up_and_onto_it_once_per_report()
     {
         Obstacle(0.25f);
         _rig.Root.GetComponent<PlayerMovement>()!.impulseMultipier = 2f;
@@ -69,8 +69,9 @@ public sealed class PlayerMovementTests : RigFixture
         Assert.Equal(2, pushes.Count);
         Assert.All(pushes, p => Level(2f * 1.5f, 2f * 0.5f, p));
 
-        // the kerb stands ahead (+z): the push eases the ball back from it, not into it
-        Assert.All(pushes, p => Assert.True(p.Z < 0f, $"{p}"));
+        // the kerb stands ahead (+z): the push lifts the ball and presses it on toward the step
+        // (the impulse on the ball points back at it, and the push is h·up − 0.5·that)
+        Assert.All(pushes, p => Assert.True(p.Z > 0f, $"{p}"));
     }
 
     [Theory]
