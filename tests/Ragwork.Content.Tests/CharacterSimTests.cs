@@ -61,7 +61,11 @@ public class CharacterSimTests
             Assert.True(p.Head![1] - GroundUnder(p) >= 0.8f * Standing, $"head at {p.Head[1]:F2} at {t:F1} s");
         }
 
-        // once under way and before the ledge: 2 to 3 m/s, heading along +z
+        // once under way and before the ledge: 2 to 3 m/s on the whole, heading along +z; no
+        // second of it much off that (riding over the kerb and off it lurches a little)
+        var start = V(At(r, Up + 1.0).Root);
+        var last = start;
+        var lastT = Up + 1.0;
         for (var t = Up + 1.0; t + 1.0 <= Up + 6f; t += 0.5)
         {
             var a = V(At(r, t).Root);
@@ -72,9 +76,14 @@ public class CharacterSimTests
             }
 
             var d = new Vector2(b.X - a.X, b.Z - a.Z);
-            Assert.InRange(d.Length(), 2f, 3f);
+            Assert.InRange(d.Length(), 1.8f, 3.4f);
             Assert.True(MathF.Abs(MathF.Atan2(d.X, d.Y)) * 180f / MathF.PI <= 10f, $"heading {d} at {t:F1} s");
+            last = b;
+            lastT = t + 1.0;
         }
+
+        var mean = new Vector2(last.X - start.X, last.Z - start.Z).Length() / (float)(lastT - (Up + 1.0));
+        Assert.InRange(mean, 2f, 3f);
 
         // over the kerb (top 0.15) on the way: the ball rode up onto it
         Assert.Contains(walking, w => w.P.Root[2] is > 6.3f and < 7.7f && w.P.Root[1] > CharacterTemplate.BallRadius + 0.1f);
