@@ -26,6 +26,9 @@ public class HandSimTests
             return this;
         }
 
+        /// <summary>A few steps along the look first, so the body faces where the camera looks (standing, it keeps any facing within 90°).</summary>
+        public Script Face(float at) => Stick(at, 1).Stick(at + 0.6f, 0);
+
         public Script Camera(float at, float yaw, float pitch) => Add(F($"{{\"at\":{at},\"camera\":{{\"yaw\":{yaw},\"pitch\":{pitch}}}}}"));
 
         public Script Place(float at, float x, float y, float z) => Add(F($"{{\"at\":{at},\"place\":[{x},{y},{z}]}}"));
@@ -71,7 +74,7 @@ public class HandSimTests
     public void The_right_hand_grabs_the_crate_lifts_it_carries_it_and_lets_it_fall()
     {
         var r = new Script()
-            .Camera(1, 0, 60).Place(Up, 1.76f, 0.4f, 2.3f)
+            .Camera(1, 0, 60).Face(Up - 1.5f).Place(Up, 1.76f, 0.4f, 2.3f)
             .Drag(Up + 1, "RightHand", 72, -1) // reach, then lower the arm onto the crate
             .Camera(Up + 2.5f, 0, -30).Drag(Up + 2.6f, "RightHand", 90, 1) // look up, raise the arm
             .Stick(Up + 5, 1).Stick(Up + 6.2f, 0) // walk on with it
@@ -104,7 +107,7 @@ public class HandSimTests
     public void Reaching_up_under_the_bar_and_jumping_leaves_it_hanging()
     {
         var r = new Script()
-            .Camera(1, 0, 0).Place(Up, -4f, 0.4f, 3.97f)
+            .Camera(1, 0, 0).Face(Up - 1.5f).Place(Up, -4f, 0.4f, 3.97f)
             .Drag(Up + 0.5f, "Hands", 150, 1) // both arms from lowered to fully raised
             .Button(Up + 3.5f, "Jump", true).Button(Up + 3.7f, "Jump", false)
             .Run(Up + 9, "foot.L", "foot.R");
@@ -124,7 +127,7 @@ public class HandSimTests
     public void Hands_on_the_ledge_then_looking_down_and_pushing_on_climbs_it()
     {
         var r = new Script()
-            .Camera(1, 0, 10).Place(Up, 0f, 0.4f, 11.2f)
+            .Camera(1, 0, 10).Face(Up - 1.5f).Place(Up, 0f, 0.4f, 11.2f)
             .Drag(Up + 0.5f, "Hands", 100, 1) // both arms raised above the ledge's top
             .Stick(Up + 3, 1) // walk up to its face and keep pushing
             .Drag(Up + 4.5f, "Hands", 60, -1) // lower the hands onto the top edge
@@ -143,7 +146,7 @@ public class HandSimTests
     public void The_heavy_cube_can_be_held_but_not_lifted()
     {
         var r = new Script()
-            .Camera(1, 0, 20).Place(Up, 3.76f, 0.4f, 5.1f)
+            .Camera(1, 0, 20).Face(Up - 1.5f).Place(Up, 3.76f, 0.4f, 5.1f)
             .Drag(Up + 1, "RightHand", 20, -1)
             .Stick(Up + 2, 0.3f).Stick(Up + 2.5f, 0)
             .Camera(Up + 3, 0, -40).Drag(Up + 3.2f, "RightHand", 90, 1) // look up and raise the arm: try to lift
