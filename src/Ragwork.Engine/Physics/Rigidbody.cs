@@ -80,7 +80,14 @@ public sealed class Rigidbody : Component
         get => _drag;
         set
         {
-            _drag = MathF.Max(0f, float.IsFinite(value) ? value : 0f);
+            // the character sets its drag again on every step: only a change reaches the solver
+            var d = MathF.Max(0f, float.IsFinite(value) ? value : 0f);
+            if (d == _drag)
+            {
+                return;
+            }
+
+            _drag = d;
             ApplyDamping();
         }
     }

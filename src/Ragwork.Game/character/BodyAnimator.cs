@@ -25,7 +25,6 @@ public sealed class BodyAnimator : ProceduralAnimator
     {
     }
 
-
     public void OnFixedUpdate()
     {
         var dt = Time.FixedDeltaTime;
@@ -204,14 +203,4 @@ public sealed class BodyAnimator : ProceduralAnimator
     }
 
     private static float S(float a, float b, float v) => Math.Clamp((v - a) / (b - a), 0f, 1f);
-
-    private static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
-
-    private static void Push(BodyPart part, Vector3 force)
-    {
-        if (part.rigidbody is not null)
-        {
-            SafeForces.SafeAddForce(part.rigidbody, force);
-        }
-    }
 }

@@ -53,6 +53,7 @@ public sealed class CollisionSensor : Behaviour
     public Vector3 normalTangentVelocityImpulse;
     public float groundAngle;
     public IReleaseGrabTrigger? blockGrabTrigger;
+    private Rigidbody? _ownBody;
 
     internal void SetHand(bool left)
     {
@@ -63,6 +64,7 @@ public sealed class CollisionSensor : Behaviour
     protected override void OnEnable()
     {
         thisTransform = transform;
+        _ownBody = GetComponent<Rigidbody>();
         grabManager = GetComponentInParent<GrabController>();
         groundManager = GetComponentInParent<GroundController>();
         player = GetComponentInParent<Player>();
@@ -85,7 +87,7 @@ public sealed class CollisionSensor : Behaviour
             return false;
         }
 
-        normalTangentVelocityImpulse = collision.GetNormalTangentVelocitiesAndImpulse(GetComponent<Rigidbody>());
+        normalTangentVelocityImpulse = collision.GetNormalTangentVelocitiesAndImpulse(_ownBody);
         HandleCollision(collision, enter);
         return true;
     }

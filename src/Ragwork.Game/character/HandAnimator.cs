@@ -57,7 +57,6 @@ public sealed class HandAnimator : ProceduralAnimator
     {
     }
 
-
     private static Quaternion Rot(float a, float yaw) => EulerMath.FromEuler(a, yaw, 0f);
 
     public void OnFixedUpdate()
@@ -326,19 +325,6 @@ public sealed class HandAnimator : ProceduralAnimator
         {
             Align(arm, arm.transform!.Up, (0.5f * r) - f, s);
             Align(forearm, forearm.transform!.Up, f + D, s);
-        }
-    }
-
-    private static void Align(BodyPart part, Vector3 alignment, Vector3 target, float strength) =>
-        PlayerAnimator.AlignToVector(part, alignment, target, strength);
-
-    private static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
-
-    private static void Push(BodyPart part, Vector3 force)
-    {
-        if (part.rigidbody is not null)
-        {
-            SafeForces.SafeAddForce(part.rigidbody, force);
         }
     }
 }

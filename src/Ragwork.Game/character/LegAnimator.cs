@@ -38,7 +38,6 @@ public sealed class LegAnimator : ProceduralAnimator
         legFriction = legMaterial?.StaticFriction ?? 0f;
     }
 
-
     private InputManager Input => player.input!;
 
     public void OnFixedUpdate(Vector3 torsoFeedback)
@@ -318,17 +317,6 @@ public sealed class LegAnimator : ProceduralAnimator
         else if (player.hasGrabbed)
         {
             player.grabController!.DistributeForce(-0.5f * force);
-        }
-    }
-
-    private static void Align(BodyPart part, Vector3 alignment, Vector3 target, float strength) =>
-        PlayerAnimator.AlignToVector(part, alignment, target, strength);
-
-    private static void Push(BodyPart part, Vector3 force)
-    {
-        if (part.rigidbody is not null)
-        {
-            SafeForces.SafeAddForce(part.rigidbody, force);
         }
     }
 }

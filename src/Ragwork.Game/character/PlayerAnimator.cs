@@ -11,8 +11,6 @@ namespace Ragwork.Character;
 /// </summary>
 public sealed class PlayerAnimator : Behaviour
 {
-    private static readonly Color DebugRed = new(1f, 0f, 0f, 1f);
-
     public float feedbackMultipier = 1f;
     public Player? player;
     public Ragdoll? ragdoll;
@@ -118,6 +116,4 @@ public sealed class PlayerAnimator : Behaviour
             DebugDraw.Ray(rigidbody.position, direction, color);
         }
     }
-
-    internal static Color Red => DebugRed;
 }

@@ -58,16 +58,11 @@ public class Respawnable : Behaviour
     {
         if (IsPlayer)
         {
-            OnPlayerEnable();
             return;
         }
 
         StopRoutine(lateBindRoutine);
         lateBindRoutine = StartRoutine(LateBind());
-    }
-
-    protected virtual void OnPlayerEnable()
-    {
     }
 
     protected override void OnDisable()

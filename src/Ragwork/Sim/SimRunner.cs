@@ -6,6 +6,7 @@ using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.Storage;
+using Ragwork.Level;
 using Ragwork.Input;
 
 namespace Ragwork.App.Sim;
@@ -52,8 +53,8 @@ public static class SimRunner
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
 
-        // a player left over from an earlier loop is not this run's player
-        Player.instance = null;
+        // a player (and its registries) left over from an earlier loop are not this run's
+        SceneStatics.Clear();
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
@@ -142,7 +143,7 @@ public static class SimRunner
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
             Preferences.ResetDefaults();
-            Player.instance = null;
+            SceneStatics.Clear();
         }
     }
 

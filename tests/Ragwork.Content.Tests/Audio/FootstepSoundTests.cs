@@ -52,16 +52,7 @@ public sealed class FootstepSoundTests : IDisposable
     private static void ClearStatics()
     {
         VirtualInput.Reset();
-        Player.all.Clear();
-        Player.instance = null;
-        GrabController.all.Clear();
-        GrabController.grabStartPositions.Clear();
-        GroundController.all.Clear();
-        LevelFlow.Current = null;
-        ContactSounds.Host = null;
-        AudioController.Instance = null;
-        InputManager.Instance = null;
-        CameraController.Instance = null;
+        SceneStatics.Clear();
     }
 
     private void Run(float seconds)

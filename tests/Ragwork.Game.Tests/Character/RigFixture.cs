@@ -47,15 +47,7 @@ public abstract class RigFixture : CharacterSceneFixture
     /// <summary>The registries and hooks that outlive a loop.</summary>
     internal static void ClearStatics()
     {
-        Player.all.Clear();
-        Player.instance = null;
-        GrabController.all.Clear();
-        GrabController.grabStartPositions.Clear();
-        GroundController.all.Clear();
-        LevelFlow.Current = null;
-        ContactSounds.Host = null;
-        CollisionSensor.handHoldDisplay = null;
-        InputManager.Instance = null;
+        SceneStatics.Clear();
         SafeForces.debugLog = false;
         SafeForces.debugRay = false;
     }
