@@ -171,7 +171,8 @@ public class CharacterSimTests
     {
         var r = Run(Up + 7f, $"{{\"at\":{Up},\"buttons\":{{\"Rest\":true}}}},{{\"at\":{Up + 2f},\"buttons\":{{\"Rest\":false}}}}");
         Assert.Equal("rest", At(r, Up + 1f).Animation);
-        Assert.True(At(r, Up + 2f).Head![1] < 0.5f * Standing, "it never went limp");
+        // limp, it either falls flat or slumps folded over the ball, the head some 0.6 m up
+        Assert.True(At(r, Up + 2f).Head![1] < 0.65f * Standing, "it never went limp");
         var up = Between(r, Up + 2f, Up + 7f).First(s => s.P.Head![1] >= 0.85f * Standing && s.P.Animation == "idle").T;
         Assert.True(up <= Up + 2f + 3f, $"stood at {up:F1}");
     }

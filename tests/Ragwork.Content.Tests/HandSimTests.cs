@@ -8,7 +8,7 @@ namespace Ragwork.Content.Tests;
 /// <summary>The hands on the playground as a player would use them, through the headless runner.</summary>
 public class HandSimTests
 {
-    private const float Up = 4f;
+    private const float Up = 5f;
 
     /// <summary>Script steps: the JSON of each, joined.</summary>
     private sealed class Script
@@ -104,10 +104,37 @@ public class HandSimTests
     }
 
     [Fact]
+    public void Both_hands_take_the_brick_and_one_letting_go_leaves_it_in_the_other()
+    {
+        var r = new Script()
+            .Camera(1, 0, 15).Face(Up - 1.5f).Place(Up, -1f, 0.4f, 2.45f)
+            .Camera(Up + 0.5f, 0, 80).Drag(Up + 0.6f, "Hands", 100, -1) // look down at it and bend over, both arms low
+            .Button(Up + 3.5f, "LeftHand", true).Button(Up + 3.6f, "LeftHand", false) // the left hand lets go
+            .Run(Up + 5, "Brick");
+
+        var grabs = r.Actions.Where(a => a.Word == "Grab_Brick").ToList();
+        Assert.True(grabs.Count == 2 && grabs[1].T < Up + 3.5, $"grabs at {string.Join(", ", grabs.Select(g => g.T.ToString("F2", CultureInfo.InvariantCulture)))}");
+
+        var both = Between(r, grabs[1].T + 0.05, Up + 3.5).ToList();
+        Assert.All(both, s =>
+        {
+            Assert.Equal(["Brick", "Brick"], s.Player!.Held);
+            Assert.Equal(["Brick"], s.Player.Carried!); // one pick-up point for the two hands
+        });
+
+        Assert.Single(r.Actions, a => a.Word == "Release_Brick");
+        Assert.All(Between(r, Up + 3.8, Up + 5), s =>
+        {
+            Assert.Equal(["Brick"], s.Player!.Held);
+            Assert.Equal(["Brick"], s.Player.Carried!);
+        });
+    }
+
+    [Fact]
     public void Reaching_up_under_the_bar_and_jumping_leaves_it_hanging()
     {
         var r = new Script()
-            .Camera(1, 0, 0).Face(Up - 1.5f).Place(Up, -4f, 0.4f, 3.97f)
+            .Camera(1, 0, 0).Face(Up - 1.5f).Place(Up, -4f, 0.4f, 4.05f)
             .Drag(Up + 0.5f, "Hands", 150, 1) // both arms from lowered to fully raised
             .Button(Up + 3.5f, "Jump", true).Button(Up + 3.7f, "Jump", false)
             .Run(Up + 9, "foot.L", "foot.R");
@@ -132,6 +159,7 @@ public class HandSimTests
             .Stick(Up + 3, 1) // walk up to its face and keep pushing
             .Drag(Up + 4.5f, "Hands", 60, -1) // lower the hands onto the top edge
             .Camera(Up + 6, 0, 80).Drag(Up + 6.2f, "Hands", 50, -1) // look down, push down on the hands
+            .Camera(Up + 8.5f, 0, 30) // up there, look ahead again: the hands stop pressing and the ball lands on top
             .Run(Up + 16f);
 
         var grabbed = FirstAction(r, "Grab_Ledge");

@@ -35,12 +35,19 @@ public static class CharacterTemplate
     private const float ChestBottom = 0.74f;
     private const float NeckY = 1.04f;
     private const float ShoulderY = 0.98f;
-    private const float ShoulderX = 0.24f;
-    private const float ElbowY = 0.73f;
-    private const float HandY = 0.47f;
+    // narrow shoulders and long arms: the hands reach out from the shoulders, so their spacing is what
+    // a thing taken with both hands must span, and bent over they must get down to the floor
+    private const float ShoulderX = 0.18f;
+    private const float ElbowY = 0.70f;
+    private const float HandY = 0.40f;
     private const float HipY = 0.42f;
     private const float HipX = 0.1f;
     private const float KneeY = 0.22f;
+    // 5 kg after the mass factor: a reaching hand is lifted by a constant 100 N, and lighter arms
+    // then prop the chest up, so looking down would never bend the body over
+    private const float ArmPartMass = 2.5f;
+    // each spine joint's cone leans forward: bending over to reach the floor goes far, arching back little
+    private const float SpineLean = 15f;
     private const float AnkleY = 0.045f;
 
     // a limb's up axis runs along it away from its joint, as the animators expect
@@ -78,10 +85,10 @@ public static class CharacterTemplate
         Capsule(pelvis, 0.1f, 0.34f, 0, new Vector3(0, 0.02f, 0), body);
         var waist = Bone("spine.002", pelvis, o + new Vector3(0, WaistY, 0), Quaternion.Identity, 3f);
         Capsule(waist, 0.11f, 0.30f, 0, new Vector3(0, 0.07f, 0), body);
-        Cone(waist, pelvis, 15f, 10f);
+        Cone(waist, pelvis, 30f, 10f, lean: SpineLean);
         var chest = Bone("spine.003", waist, o + new Vector3(0, ChestY, 0), Quaternion.Identity, 4f);
         Capsule(chest, 0.13f, 0.40f, 0, new Vector3(0, -0.16f, 0), body);
-        Cone(chest, waist, 15f, 10f, new Vector3(0, ChestBottom - ChestY, 0));
+        Cone(chest, waist, 30f, 10f, new Vector3(0, ChestBottom - ChestY, 0), SpineLean);
         var head = Bone("head 1", chest, o + new Vector3(0, NeckY, 0), Quaternion.Identity, 2f);
         var headCollider = head.gameObject.AddComponent<SphereCollider>();
         headCollider.radius = 0.15f;
@@ -95,13 +102,13 @@ public static class CharacterTemplate
         foreach (var side in new[] { -1f, 1f })
         {
             var s = side < 0 ? ".L" : ".R";
-            var arm = Bone("upper_arm" + s, chest, o + new Vector3(side * ShoulderX, ShoulderY, 0), Limb, 1.5f);
-            Capsule(arm, 0.05f, 0.26f, 1, new Vector3(0, 0.12f, 0), body);
+            var arm = Bone("upper_arm" + s, chest, o + new Vector3(side * ShoulderX, ShoulderY, 0), Limb, ArmPartMass);
+            Capsule(arm, 0.05f, 0.29f, 1, new Vector3(0, 0.14f, 0), body);
             Cone(arm, chest, 85f, 40f);
-            var forearm = Bone("forearm" + s, arm, o + new Vector3(side * ShoulderX, ElbowY, 0), Limb, 1.5f);
-            Capsule(forearm, 0.045f, 0.26f, 1, new Vector3(0, 0.12f, 0), body);
+            var forearm = Bone("forearm" + s, arm, o + new Vector3(side * ShoulderX, ElbowY, 0), Limb, ArmPartMass);
+            Capsule(forearm, 0.045f, 0.29f, 1, new Vector3(0, 0.15f, 0), body);
             Hinge(forearm, arm, 0f, 140f);
-            var hand = Bone("hand" + s, forearm, o + new Vector3(side * ShoulderX, HandY, 0), Limb, 1.5f);
+            var hand = Bone("hand" + s, forearm, o + new Vector3(side * ShoulderX, HandY, 0), Limb, ArmPartMass);
             var handCollider = hand.gameObject.AddComponent<SphereCollider>();
             handCollider.radius = 0.055f;
             handCollider.sharedMaterial = body;
@@ -178,10 +185,11 @@ public static class CharacterTemplate
     }
 
     /// <summary>A ball-and-socket joint that swings within a cone about the bone's up axis and twists a little.</summary>
-    private static void Cone(Transform bone, Transform parent, float swing, float twist, Vector3? anchor = null)
+    private static void Cone(Transform bone, Transform parent, float swing, float twist, Vector3? anchor = null, float lean = 0f)
     {
         var j = bone.gameObject.AddComponent<ConfigurableJoint>();
-        j.axis = Vector3.UnitY;
+        var l = lean * MathF.PI / 180f;
+        j.axis = new Vector3(0f, MathF.Cos(l), MathF.Sin(l));
         j.secondaryAxis = Vector3.UnitZ;
         j.anchor = anchor ?? Vector3.Zero;
         j.SetLinearMotion(ConfigurableJointMotion.Locked);

@@ -26,6 +26,12 @@ public sealed class PlaygroundScene : ISceneDefinition
     public const float KerbTop = 0.15f;
     public const float LedgeTop = 1.2f;
 
+    /// <summary>
+    /// A long brick lying across the way: the hands reach from the shoulders, about 0.4 m apart,
+    /// so a thing to take with both hands must be wider than that.
+    /// </summary>
+    public static readonly Vector3 BrickSize = new(0.5f, 0.25f, 0.25f);
+
     /// <summary>The gentle ramp rises toward +x from x = <see cref="GentleFrom"/> to <see cref="GentleTo"/>.</summary>
     public const float GentleAngle = 15f;
     public const float GentleFrom = 6f;
@@ -159,12 +165,12 @@ public sealed class PlaygroundScene : ISceneDefinition
         }
 
         var brick = new GameObject("Brick");
-        brick.transform.Position = new Vector3(-1f, 0.15f, 3f);
-        brick.AddComponent<BoxCollider>().size = new Vector3(0.3f);
+        brick.transform.Position = new Vector3(-1f, BrickSize.Y / 2f, 3f);
+        brick.AddComponent<BoxCollider>().size = BrickSize;
         brick.AddComponent<Rigidbody>().mass = 1f;
         brick.AddComponent<Carryable>().aiming = CarryableAiming.ForwardAxis;
         brick.AddComponent<Respawnable>();
-        Looks.Show(brick, MeshFactory.Box(new Vector3(0.3f)), Looks.Solid(Palette.Red, 0.2f, "Brick"));
+        Looks.Show(brick, MeshFactory.Box(BrickSize), Looks.Solid(Palette.Red, 0.2f, "Brick"));
 
         var heavy = new GameObject("Heavy");
         heavy.transform.Position = new Vector3(4f, 0.5f, 6f);

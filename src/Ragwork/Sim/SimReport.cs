@@ -9,7 +9,8 @@ public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Ob
 /// <summary>
 /// The player at a sample: its root, head and hips (world positions; null for a missing part), its
 /// animation state by name, whether it stands on something, what its hands hold (object names), and
-/// the camera rig's world yaw and pitch in degrees (null without a rig).
+/// the camera rig's world yaw and pitch in degrees (null without a rig), and the things whose
+/// pick-up point is on record (one entry per carried thing, however many hands hold it).
 /// </summary>
 public sealed record SimPlayer(
     float[] Root,
@@ -20,7 +21,8 @@ public sealed record SimPlayer(
     IReadOnlyList<string> Held,
     bool IsClimbing,
     float? CameraYaw,
-    float? CameraPitch);
+    float? CameraPitch,
+    IReadOnlyList<string>? Carried = null);
 
 public sealed record SimAction(double T, string Word);
 

@@ -212,7 +212,8 @@ public static class SimRunner
             held,
             player.isClimbing,
             yaw,
-            pitch);
+            pitch,
+            [.. GrabController.grabStartPositions.Keys.Select(o => o.Name)]);
     }
 }
 
