@@ -119,14 +119,14 @@ public class HandSimTests
         Assert.All(both, s =>
         {
             Assert.Equal(["Brick", "Brick"], s.Player!.Held);
-            Assert.Equal(["Brick"], s.Player.Carried!); // one pick-up point for the two hands
+            Assert.Equal(["Brick"], s.Player.Carried); // one pick-up point for the two hands
         });
 
         Assert.Single(r.Actions, a => a.Word == "Release_Brick");
         Assert.All(Between(r, Up + 3.8, Up + 5), s =>
         {
             Assert.Equal(["Brick"], s.Player!.Held);
-            Assert.Equal(["Brick"], s.Player.Carried!);
+            Assert.Equal(["Brick"], s.Player.Carried);
         });
     }
 

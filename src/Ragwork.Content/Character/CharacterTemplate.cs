@@ -188,7 +188,7 @@ public static class CharacterTemplate
     private static void Cone(Transform bone, Transform parent, float swing, float twist, Vector3? anchor = null, float lean = 0f)
     {
         var j = bone.gameObject.AddComponent<ConfigurableJoint>();
-        var l = lean * MathF.PI / 180f;
+        var l = lean * EulerMath.Deg2Rad;
         j.axis = new Vector3(0f, MathF.Cos(l), MathF.Sin(l));
         j.secondaryAxis = Vector3.UnitZ;
         j.anchor = anchor ?? Vector3.Zero;

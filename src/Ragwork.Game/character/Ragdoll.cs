@@ -194,12 +194,8 @@ public sealed class Ragdoll : Behaviour
         joint.anchor = Vector3.Zero;
         joint.connectedAnchor = Vector3.Zero;
         joint.connectedBody = p2.rigidbody;
-        joint.xMotion = ConfigurableJointMotion.Limited;
-        joint.yMotion = ConfigurableJointMotion.Limited;
-        joint.zMotion = ConfigurableJointMotion.Limited;
-        joint.angularXMotion = ConfigurableJointMotion.Free;
-        joint.angularYMotion = ConfigurableJointMotion.Free;
-        joint.angularZMotion = ConfigurableJointMotion.Free;
+        joint.SetLinearMotion(ConfigurableJointMotion.Limited);
+        joint.SetAngularMotion(ConfigurableJointMotion.Free);
         joint.linearLimit = new SoftJointLimit(Vector3.Distance(p1.transform.Position, p2.transform!.Position), 0f, 0f);
     }
 

@@ -22,7 +22,7 @@ public sealed record SimPlayer(
     bool IsClimbing,
     float? CameraYaw,
     float? CameraPitch,
-    IReadOnlyList<string>? Carried = null);
+    IReadOnlyList<string> Carried);
 
 public sealed record SimAction(double T, string Word);
 
