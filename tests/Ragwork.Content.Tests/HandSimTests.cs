@@ -103,12 +103,35 @@ public class HandSimTests
         Assert.True(held - landed > 0.5f && landed < 0.45f, $"from {held:F2} to {landed:F2}: it never fell (the kerb's top is 0.15)");
     }
 
+    [Theory]
+    [InlineData("RightHand", "hand.R", 1f)]
+    [InlineData("LeftHand", "hand.L", -1f)]
+    public void One_hand_reaching_down_lands_before_its_own_shoulder_and_the_body_stays_facing_on(string button, string hand, float side)
+    {
+        var r = new Script()
+            .Camera(1, 0, 60).Face(Up - 1.5f).Place(Up, 0f, 0.4f, -2f)
+            .Drag(Up + 1, button, 60, -1) // reach, then lower that arm alone
+            .Run(Up + 4, hand, "upper_arm.L", "upper_arm.R");
+
+        Assert.All(Between(r, Up + 2.5, Up + 4), s =>
+        {
+            var root = V(s.Player!.Root);
+            var h = V(s.Objects[hand]) - root;
+            Assert.True(side * h.X is > 0.1f and < 0.3f && h.Z is > 0.5f and < 1.1f, $"hand at {h} from the ball at {s.T:F1}");
+
+            // one-handed reaches turn the shoulders a little toward the reach, never round
+            var across = V(s.Objects["upper_arm.R"]) - V(s.Objects["upper_arm.L"]);
+            var turn = MathF.Abs(MathF.Atan2(across.Z, across.X)) * 180f / MathF.PI;
+            Assert.True(turn < 45f, $"shoulders turned {turn:F0}° at {s.T:F1}");
+        });
+    }
+
     [Fact]
     public void Both_hands_take_the_brick_and_one_letting_go_leaves_it_in_the_other()
     {
         var r = new Script()
             .Camera(1, 0, 15).Face(Up - 1.5f).Place(Up, -1f, 0.4f, 2.45f)
-            .Camera(Up + 0.5f, 0, 80).Drag(Up + 0.6f, "Hands", 100, -1) // look down at it and bend over, both arms low
+            .Camera(Up + 0.5f, 0, 75).Drag(Up + 0.6f, "Hands", 100, -1) // look down at it and bend over, both arms low
             .Button(Up + 3.5f, "LeftHand", true).Button(Up + 3.6f, "LeftHand", false) // the left hand lets go
             .Run(Up + 5, "Brick");
 

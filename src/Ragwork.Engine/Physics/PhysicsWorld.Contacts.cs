@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld
 
         /// <summary>True when the pair's first collider sits on the arbiter's first body.</summary>
         public bool AIsBody1;
+
+        /// <summary>The colliders' and shapes' creation order: where the arbiter sits in the list.</summary>
+        public (long, long, ulong, ulong) Key;
     }
 
     /// <summary>Everything touching between two colliders (a mesh makes one arbiter per triangle).</summary>
@@ -100,8 +103,9 @@ public sealed partial class PhysicsWorld
         state.Arbiter = arbiter;
         state.Pair = pair;
         state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
+        state.Key = (pair.Key.Item1, pair.Key.Item2, Math.Min(data.Key.Key1, data.Key.Key2), Math.Max(data.Key.Key1, data.Key.Key2));
         _arbiters[arbiter] = state;
-        _arbiterList.Add(state);
+        InsertSorted(state);
         ApplySurface(ref data, first, second);
     }
 
@@ -173,6 +177,28 @@ public sealed partial class PhysicsWorld
         }
 
         _pairList.Insert(lo, pair);
+    }
+
+    // the solver announces new touches in no fixed order from one launch to the next; everything
+    // that walks the arbiters (impulse sums, removals) does so in creation order instead
+    private void InsertSorted(ArbiterState state)
+    {
+        var lo = 0;
+        var hi = _arbiterList.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_arbiterList[mid].Key.CompareTo(state.Key) < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _arbiterList.Insert(lo, state);
     }
 
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.StaticBody;

@@ -104,7 +104,17 @@ public sealed class HandAnimator : ProceduralAnimator
             }
 
             default:
-                return arm.transform!.Position + Vector3.Transform(new Vector3(0f, 0f, reach), Rot(angle, yaw));
+            {
+                // sideways the target keeps to the shoulder's place across the look, not to where the
+                // shoulder is: a target that moved with the shoulder let a one-handed reach drag the
+                // body round after it, and the hand ended up beside what it was aimed at
+                var shoulder = arm.transform!.Position;
+                var across = Vector3.Transform(Vector3.UnitX, turn);
+                var off = Vector3.Dot(shoulder - ragdoll.player.transform!.Position, across);
+                shoulder += ((side * ragdoll.shoulderOffset) - off) * across;
+
+                return shoulder + Vector3.Transform(new Vector3(0f, 0f, reach), Rot(angle, yaw));
+            }
         }
     }
 
@@ -209,6 +219,7 @@ public sealed class HandAnimator : ProceduralAnimator
 
         if (!grabbed)
         {
+            f -= (1f - FreeLift(arm, worldPos)) * gravityForce * U;
             Push(hand, f);
             Push(ragdoll.partHips, -f);
             return;
@@ -236,6 +247,19 @@ public sealed class HandAnimator : ProceduralAnimator
         Push(ragdoll.partChest, chestF);
         Push(ragdoll.player, ballF);
         Push(hand, -(chestF + ballF));
+    }
+
+    /// <summary>
+    /// How much of the constant lift a free hand gets: all of it reaching level or up, less the
+    /// further down it reaches (the cosine below level). Reaching down, the arm hangs from the
+    /// shoulder by itself; a full lift on both hands made the arms a strut that held a body
+    /// bent over up, and the hands stopped short of anything lying on the floor.
+    /// </summary>
+    private static float FreeLift(BodyPart arm, Vector3 target)
+    {
+        var d = (target - arm.transform!.Position).NormalizedOrZero();
+        var down = MathF.Max(0f, -d.Y);
+        return MathF.Sqrt(1f - (down * down));
     }
 
     public void LiftBody(BodyPart hand, Rigidbody body)

@@ -35,6 +35,9 @@ public sealed class Ragdoll : Behaviour
     /// <summary>Shoulder to hand; measured from the rig when not set.</summary>
     public float handLength;
 
+    /// <summary>Sideways from the body's middle to a shoulder; measured from the rig when not set.</summary>
+    public float shoulderOffset;
+
     public bool inited;
 
     protected override void Awake() => Init();
@@ -52,6 +55,11 @@ public sealed class Ragdoll : Behaviour
         {
             handLength = Vector3.Distance(partLeftArm.transform!.Position, partLeftForearm.transform!.Position) +
                 Vector3.Distance(partLeftForearm.transform!.Position, partLeftHand.transform!.Position);
+        }
+
+        if (shoulderOffset <= 0f && !partLeftArm.IsEmpty && !partRightArm.IsEmpty)
+        {
+            shoulderOffset = 0.5f * Vector3.Distance(partLeftArm.transform!.Position, partRightArm.transform!.Position);
         }
 
         inited = true;
