@@ -74,8 +74,8 @@ public class HandSimTests
     public void The_right_hand_grabs_the_crate_lifts_it_carries_it_and_lets_it_fall()
     {
         var r = new Script()
-            .Camera(1, 0, 60).Face(Up - 1.5f).Place(Up, 1.76f, 0.4f, 2.3f)
-            .Drag(Up + 1, "RightHand", 72, -1) // reach, then lower the arm onto the crate
+            .Camera(1, 0, 0).Face(Up - 1.5f).Place(Up, 1.76f, 0.4f, 2.3f) // placed standing: a body bent over may land on the crate
+            .Camera(Up + 0.3f, 0, 60).Drag(Up + 1, "RightHand", 72, -1) // look down, reach, then lower the arm onto the crate
             .Camera(Up + 2.5f, 0, -30).Drag(Up + 2.6f, "RightHand", 90, 1) // look up, raise the arm
             .Stick(Up + 5, 1).Stick(Up + 6.2f, 0) // walk on with it
             .Button(Up + 7.5f, "RightHand", true).Button(Up + 7.6f, "RightHand", false) // let go
