@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
             pair.B = second;
             pair.Key = key;
             _pairs[key] = pair;
-            InsertSorted(pair);
+            InsertSorted(_pairList, pair, PairOrder);
         }
 
         pair.Arbiters++;
@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
         state.Key = (pair.Key.Item1, pair.Key.Item2, Math.Min(data.Key.Key1, data.Key.Key2), Math.Max(data.Key.Key1, data.Key.Key2));
         _arbiters[arbiter] = state;
-        InsertSorted(state);
+        InsertSorted(_arbiterList, state, ArbiterOrder);
         ApplySurface(ref data, first, second);
     }
 
@@ -159,46 +159,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void InsertSorted(ContactPair pair)
-    {
-        var lo = 0;
-        var hi = _pairList.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >> 1;
-            if (_pairList[mid].Key.CompareTo(pair.Key) < 0)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        _pairList.Insert(lo, pair);
-    }
+    private static readonly IComparer<ContactPair> PairOrder = Comparer<ContactPair>.Create(static (a, b) => a.Key.CompareTo(b.Key));
 
     // the solver announces new touches in no fixed order from one launch to the next; everything
     // that walks the arbiters (impulse sums, removals) does so in creation order instead
-    private void InsertSorted(ArbiterState state)
-    {
-        var lo = 0;
-        var hi = _arbiterList.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >> 1;
-            if (_arbiterList[mid].Key.CompareTo(state.Key) < 0)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
+    private static readonly IComparer<ArbiterState> ArbiterOrder = Comparer<ArbiterState>.Create(static (a, b) => a.Key.CompareTo(b.Key));
 
-        _arbiterList.Insert(lo, state);
+    private static void InsertSorted<T>(List<T> list, T item, IComparer<T> order)
+    {
+        var i = list.BinarySearch(item, order);
+        list.Insert(i < 0 ? ~i : i, item);
     }
 
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.StaticBody;
