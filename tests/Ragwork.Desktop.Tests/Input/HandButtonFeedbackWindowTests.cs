@@ -10,17 +10,6 @@ namespace Ragwork.Desktop.Tests.Input;
 [Collection("window")]
 public class HandButtonFeedbackWindowTests(WindowFixture window)
 {
-    private static readonly Color Ground = new(0.02f, 0.05f, 0.2f);
-
-    private static OnScreenControlSet Build()
-    {
-        var canvas = DefaultControls.CreateCanvas();
-        var ground = DefaultControls.CreateStretched("Ground", canvas.transform).gameObject.AddComponent<Image>();
-        ground.color = Ground;
-        ground.raycastTarget = false;
-        return OnScreenControlsLayout.AddTo(canvas);
-    }
-
     /// <summary>
     /// Window pixel (origin top left) at a radius (reference pixels) from a button's centre, in the
     /// direction an arm at this angle above the horizontal points on the button's side.
@@ -49,7 +38,7 @@ public class HandButtonFeedbackWindowTests(WindowFixture window)
     public void The_marker_shows_beside_each_reaching_hand_where_its_arm_points_and_nowhere_while_free()
     {
         using var loop = window.NewLoop();
-        var set = Build();
+        var set = ControlsCanvas.Build();
 
         // just outside the arc, on the marker's line: only the marker reaches that far
         var outside = OnScreenControlsLayout.GaugeRadius + (OnScreenControlsLayout.MarkerSize * 0.3f);
@@ -88,7 +77,7 @@ public class HandButtonFeedbackWindowTests(WindowFixture window)
     public void A_holding_hand_lights_its_pad_warm()
     {
         using var loop = window.NewLoop();
-        var set = Build();
+        var set = ControlsCanvas.Build();
         var probe = Beside(set.LeftHand, 0f, OnScreenControlsLayout.HandButtonSize * 0.36f, onLeft: true);
         var other = Beside(set.RightHand, 0f, OnScreenControlsLayout.HandButtonSize * 0.36f, onLeft: false);
         var idle = window.Host.Capture();

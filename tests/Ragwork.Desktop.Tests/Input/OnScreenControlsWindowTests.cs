@@ -10,19 +10,7 @@ namespace Ragwork.Desktop.Tests.Input;
 [Collection("window")]
 public class OnScreenControlsWindowTests(WindowFixture window)
 {
-    // a deep blue ground: white blended over it shows in every channel
-    private static readonly Color Ground = new(0.02f, 0.05f, 0.2f);
-
     private const int Touch = 7;
-
-    private static OnScreenControlSet Build()
-    {
-        var canvas = DefaultControls.CreateCanvas();
-        var ground = DefaultControls.CreateStretched("Ground", canvas.transform).gameObject.AddComponent<Image>();
-        ground.color = Ground;
-        ground.raycastTarget = false;
-        return OnScreenControlsLayout.AddTo(canvas);
-    }
 
     /// <summary>A point of a control, as a fraction of its size from its centre (y up), in window pixels with the origin top left.</summary>
     private static Vector2 At(OnScreenControl control, float fx = 0f, float fy = 0f)
@@ -39,7 +27,7 @@ public class OnScreenControlsWindowTests(WindowFixture window)
     public void The_controls_are_drawn_translucent_over_what_is_behind_them()
     {
         using var loop = window.NewLoop();
-        var set = Build();
+        var set = ControlsCanvas.Build();
         window.Host.RunFrame();
         var image = window.Host.Capture();
 
@@ -64,7 +52,7 @@ public class OnScreenControlsWindowTests(WindowFixture window)
     public void A_pointer_press_on_jump_holds_jump_that_frame_and_lights_the_button()
     {
         using var loop = window.NewLoop();
-        var set = Build();
+        var set = ControlsCanvas.Build();
         var jumpSeen = new List<bool>();
         loop.Render += () => jumpSeen.Add(VirtualInput.GetButton(ControlNames.Jump));
         window.Host.RunFrame();

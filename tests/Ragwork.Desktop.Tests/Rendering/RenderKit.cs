@@ -45,6 +45,15 @@ internal static class RenderKit
         RenderSettings.fog = false;
     }
 
+    /// <summary>No sun, no fog, and a full white ambient: every surface shows its own colour.</summary>
+    public static void WhiteAmbient()
+    {
+        Dark();
+        RenderSettings.ambientIntensity = 1f;
+        RenderSettings.ambientGroundColor = Color.White;
+        RenderSettings.ambientSkyColor = Color.White;
+    }
+
     public static RgbaImage Frames(WindowFixture window, int frames = 3)
     {
         for (var i = 0; i < frames; i++)

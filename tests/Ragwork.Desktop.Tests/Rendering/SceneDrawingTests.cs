@@ -143,10 +143,7 @@ public class SceneDrawingTests(WindowFixture window)
     public void A_textures_offset_and_scale_move_it_across_the_surface()
     {
         using var loop = window.NewLoop();
-        Dark();
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.ambientGroundColor = Color.White;
-        RenderSettings.ambientSkyColor = Color.White;
+        WhiteAmbient();
         var cam = Camera(new Vector3(0, 0, -1.2f), Vector3.Zero);
 
         // left half red, right half blue as seen on the box's front face
@@ -196,10 +193,7 @@ public class SceneDrawingTests(WindowFixture window)
     public void A_see_through_surface_shows_what_is_behind_it()
     {
         using var loop = window.NewLoop();
-        Dark();
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.ambientGroundColor = Color.White;
-        RenderSettings.ambientSkyColor = Color.White;
+        WhiteAmbient();
         var cam = Camera(Vector3.Zero, new Vector3(0, 0, 1), background: new Color(0, 0, 1));
         Show("glass", MeshFactory.Box(), new Vector3(0, 0, 3), new Material(new Color(1, 0, 0, 0.5f)));
 
@@ -242,10 +236,7 @@ public class SceneDrawingTests(WindowFixture window)
     public void A_skinned_mesh_is_drawn_where_its_bone_is()
     {
         using var loop = window.NewLoop();
-        Dark();
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.ambientGroundColor = Color.White;
-        RenderSettings.ambientSkyColor = Color.White;
+        WhiteAmbient();
         Camera(Vector3.Zero, new Vector3(0, 0, 1));
         var bone = new GameObject("bone").transform;
         var cloth = new GameObject("cloth").AddComponent<SkinnedMeshRenderer>();
