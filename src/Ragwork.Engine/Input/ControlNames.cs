@@ -33,6 +33,9 @@ public static class ControlNames
     /// <summary>Button, read as held: rest (go limp).</summary>
     public const string Rest = "Rest";
 
+    /// <summary>Whether the name is a drag axis: a per-frame amount, not a −1..1 position.</summary>
+    public static bool IsDragAxis(string name) => name is LeftHandY or RightHandY or HandsY;
+
     /// <summary>The drag axis that goes with a hand button, or null for other names.</summary>
     public static string? DragAxisOf(string button) => button switch
     {

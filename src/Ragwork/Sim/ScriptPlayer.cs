@@ -5,10 +5,26 @@ using Ragwork.Engine.Input;
 
 namespace Ragwork.App.Sim;
 
-/// <summary>Plays the script's steps as their times come, through the named controls.</summary>
+/// <summary>
+/// Plays the script's steps as their times come, through the named controls; a recording's steps
+/// one per frame, each frame as long as it was recorded (<see cref="NextFrameTime"/>). Hook
+/// <see cref="Apply"/> to the loop's frame start.
+/// </summary>
 internal sealed class ScriptPlayer(InputScript? script)
 {
     private int _next;
+
+    /// <summary>Raised for each step as it is applied (a recording keeps the steps that act on the player).</summary>
+    public event Action<InputStep>? StepApplied;
+
+    /// <summary>The recorded length of the frame about to run; null for a written script or once the recording is over.</summary>
+    public float? NextFrameTime => script is { IsFramed: true } && _next < script.Steps.Count ? script.Steps[_next].Dt : null;
+
+    /// <summary>Frames of the recording played so far.</summary>
+    public long FramesPlayed => script is { IsFramed: true } ? _next : 0;
+
+    /// <summary>Every step has been applied.</summary>
+    public bool Finished => script is null || _next >= script.Steps.Count;
 
     public void Apply()
     {
@@ -18,45 +34,68 @@ internal sealed class ScriptPlayer(InputScript? script)
         }
 
         var steps = script.Steps;
+        if (script.IsFramed)
+        {
+            if (_next < steps.Count)
+            {
+                Play(steps[_next++]);
+            }
+
+            return;
+        }
+
         while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
         {
-            var s = steps[_next++];
-            foreach (var (k, v) in s.Axes)
+            Play(steps[_next++]);
+        }
+    }
+
+    private void Play(InputStep s)
+    {
+        foreach (var (k, v) in s.Axes)
+        {
+            if (ControlNames.IsDragAxis(k))
+            {
+                VirtualInput.SetDragAxis(k, v);
+            }
+            else
             {
                 VirtualInput.SetAxis(k, v);
             }
+        }
 
-            foreach (var (k, v) in s.Buttons)
-            {
-                VirtualInput.SetButton(k, v);
-            }
+        foreach (var (k, v) in s.Buttons)
+        {
+            VirtualInput.SetButton(k, v);
+        }
 
-            if (s.Look is { } look)
-            {
-                VirtualInput.AddLookDrag(look);
-            }
+        if (s.Look is { } look)
+        {
+            VirtualInput.AddLookDrag(look);
+        }
 
-            if (s.Camera is { } cam)
-            {
-                VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
-            }
+        if (s.Camera is { } cam)
+        {
+            VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
+        }
 
-            if (s.Place is { } place)
+        if (s.Place is { } place)
+        {
+            if (LivePlayer("place") is { } p)
             {
-                if (LivePlayer("place") is { } p)
-                {
-                    p.SetPosition(place);
-                }
-            }
-
-            if (s.Kill is { } force)
-            {
-                if (LivePlayer("kill") is { } p)
-                {
-                    p.Kill(force);
-                }
+                p.SetPosition(place);
             }
         }
+
+        if (s.Kill is { } force)
+        {
+            if (LivePlayer("kill") is { } p)
+            {
+                p.Kill(force);
+            }
+        }
+
+        StepApplied?.Invoke(s);
     }
 
     private static Player? LivePlayer(string what)

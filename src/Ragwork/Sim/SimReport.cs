@@ -49,6 +49,10 @@ public sealed record SimReport
 
     public required SimPerf Perf { get; init; }
 
+    /// <summary>A replayed recording against its recorded end (null for a written script; not in the report then).</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public SimReplay? Replay { get; init; }
+
     /// <summary>Wall-clock length of the run (not written to the report).</summary>
     [JsonIgnore]
     public double WallSeconds { get; init; }

@@ -27,8 +27,9 @@ public sealed record SimOptions
 }
 
 /// <summary>
-/// Runs one scene headless with a fixed 60 Hz frame time, as fast as the machine allows, playing
-/// an input script through the named controls, and gathers the report; every sample also holds
+/// Runs one scene headless with a fixed 60 Hz frame time (a recording's frames as long as they
+/// were recorded), as fast as the machine allows, playing an input script through the named
+/// controls, and gathers the report; every sample also holds
 /// the player's state when the scene has a player. A run is a pure function
 /// of its options: no wall clock, no stored preferences, seeded randomness.
 /// </summary>
@@ -47,6 +48,7 @@ public static class SimRunner
         void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
 
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
+        ReplayCheck.UseSettings(options.Script);
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
@@ -58,7 +60,6 @@ public static class SimRunner
             SceneCatalog.RegisterAll(loop.Scenes);
             loop.Scenes.LoadSceneNow(options.Scene);
 
-            var frames = (long)Math.Round(options.Seconds / FrameTime);
             var expectedSteps = (int)(options.Seconds / Time.FixedDeltaTime) + 8;
             var stepMs = new double[expectedSteps];
             var stepAlloc = new long[expectedSteps];
@@ -95,10 +96,32 @@ public static class SimRunner
             Sample(samples, options.Track, warned);
             nextSample += options.SampleInterval;
 
+            // a recording's frames run as long as they were recorded, then (or for a written script) 1/60 s each
+            var wholeRecording = options.Script is { IsFramed: true } rec && options.Seconds >= (float)rec.RecordedSeconds;
+            var elapsed = 0.0;
+            long fixedFrames = -1, extraFrames = 0;
             var wall = Stopwatch.StartNew();
-            for (long f = 0; f < frames; f++)
+            while (true)
             {
-                loop.RunFrame(FrameTime);
+                float dt;
+                if (player.NextFrameTime is { } recorded && (wholeRecording || elapsed + 1e-6 < options.Seconds))
+                {
+                    dt = recorded;
+                }
+                else
+                {
+                    fixedFrames = fixedFrames >= 0 ? fixedFrames : (long)Math.Round(Math.Max(0.0, options.Seconds - elapsed) / FrameTime);
+                    if (extraFrames >= fixedFrames)
+                    {
+                        break;
+                    }
+
+                    extraFrames++;
+                    dt = FrameTime;
+                }
+
+                loop.RunFrame(dt);
+                elapsed += dt;
                 if (Time.FrameTime + 1e-6 >= nextSample)
                 {
                     Sample(samples, options.Track, warned);
@@ -107,6 +130,7 @@ public static class SimRunner
             }
 
             wall.Stop();
+            var replay = ReplayCheck.Compare(options.Script, player.FramesPlayed, extraFrames, options.Scene, options.Seed);
             var measured = Math.Min(steps, stepMs.Length);
             var from = measured > WarmupSteps * 2 ? WarmupSteps : 0;
             var window = stepMs.AsSpan(from, measured - from).ToArray();
@@ -133,6 +157,7 @@ public static class SimRunner
                 Actions = actions,
                 Log = log,
                 Perf = perf,
+                Replay = replay,
                 WallSeconds = wall.Elapsed.TotalSeconds,
             };
         }
