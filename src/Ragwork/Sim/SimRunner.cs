@@ -58,6 +58,12 @@ public static class SimRunner
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
+            if (options.Script is { IsFramed: true })
+            {
+                // as in the window a recording came from, Escape ("Back") leaves for the title
+                Content.Interface.BackToTitle.Ensure();
+            }
+
             loop.Scenes.LoadSceneNow(options.Scene);
 
             var expectedSteps = (int)(options.Seconds / Time.FixedDeltaTime) + 8;
