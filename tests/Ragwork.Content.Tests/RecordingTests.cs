@@ -301,6 +301,44 @@ public sealed class RecordingTests : IDisposable
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("script", "replay", "--replay needs a recording")]
+    [InlineData("script", "input+replay", "--input and --replay cannot go together")]
+    [InlineData("recording", "record-to-folder", "cannot write recording")]
+    [InlineData("script", "after-alone", "--after goes with")]
+    public void Play_refuses_bad_recording_arguments_with_one_line_before_opening_a_window(string file, string how, string expected)
+    {
+        var script = Path.Combine(_dir, "script.json");
+        File.WriteAllText(script, """{"steps":[{"at":0,"axes":{"Vertical":1}}]}""");
+        var recording = Path.Combine(_dir, "recording.json");
+        File.WriteAllText(recording, Header + Frames + End);
+        var given = file == "script" ? script : recording;
+        string[] args = how switch
+        {
+            "replay" => ["--replay", given],
+            "input+replay" => ["--input", given, "--replay", recording],
+            "record-to-folder" => ["--replay", given, "--record", _dir],
+            _ => ["--after", "3"],
+        };
+
+        var old = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = new PlayCommand().Run(args);
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err.ToString());
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_recording_of_a_recording_is_the_same_recording()
     {

@@ -41,9 +41,15 @@ public sealed class PlayCommand : ICommand
                 throw new UsageException("--input and --replay cannot go together");
             }
 
+            // a recording's steps are frames and mean nothing at another frame's length: given as a script, it is replayed
+            if (input is { IsFramed: true })
+            {
+                (replay, input) = (input, null);
+            }
+
             if (replay is { IsFramed: false })
             {
-                throw new UsageException($"--replay needs a recording (made with --record), not a written script");
+                throw new UsageException("--replay needs a recording (made with --record), not a written script");
             }
 
             // a replay starts where its recording did unless told otherwise
@@ -102,6 +108,7 @@ public sealed class PlayCommand : ICommand
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"play: cannot write recording '{recordPath}': {e.Message}");
+                Preferences.ResetDefaults();
                 return 2;
             }
         }
@@ -112,8 +119,8 @@ public sealed class PlayCommand : ICommand
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         void Stop(PosixSignalContext context)
         {
-            // the loop ends after its frame, so a recording still gets its end
-            context.Cancel = true;
+            // the loop ends after its frame, so a recording still gets its end; a second signal ends the process at once
+            context.Cancel = !stop;
             stop = true;
         }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Storage;
@@ -15,6 +16,7 @@ namespace Ragwork.App.Sim;
 public sealed record SimReplay(long RecordedFrames, long ReplayedFrames, bool? SamePositions, string Note)
 {
     /// <summary>The one line the runner prints about it.</summary>
+    [JsonIgnore]
     public string Line => SamePositions switch
     {
         true => $"replay: same end positions as recorded (root, head, hips) after {ReplayedFrames} frames",
