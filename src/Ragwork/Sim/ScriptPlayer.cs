@@ -110,3 +110,43 @@ internal sealed class ScriptPlayer(InputScript? script)
         return p;
     }
 }
+
+/// <summary>
+/// The frames of a run of <paramref name="seconds"/>: a recording's frames at their recorded
+/// lengths (all of them when the run covers the recording), then frames of
+/// <see cref="SimRunner.FrameTime"/> for the rest; a written script runs on those alone.
+/// </summary>
+internal sealed class RunFrames(ScriptPlayer player, InputScript? script, float seconds)
+{
+    private readonly bool _wholeRecording = script is { IsFramed: true } rec && seconds >= (float)rec.RecordedSeconds;
+    private double _elapsed;
+    private long _fixedFrames = -1;
+
+    /// <summary>Frames run past the recording (or all of them, for a written script).</summary>
+    public long ExtraFrames { get; private set; }
+
+    /// <summary>The length of the next frame; false when the run is over.</summary>
+    public bool Next(out float dt)
+    {
+        if (player.NextFrameTime is { } recorded && (_wholeRecording || _elapsed + 1e-6 < seconds))
+        {
+            dt = recorded;
+        }
+        else
+        {
+            // counted once, as the fixed-frame run always was, so a written script runs the same frames as before
+            _fixedFrames = _fixedFrames >= 0 ? _fixedFrames : (long)Math.Round(Math.Max(0.0, seconds - _elapsed) / SimRunner.FrameTime);
+            if (ExtraFrames >= _fixedFrames)
+            {
+                dt = 0f;
+                return false;
+            }
+
+            ExtraFrames++;
+            dt = SimRunner.FrameTime;
+        }
+
+        _elapsed += dt;
+        return true;
+    }
+}

@@ -102,32 +102,11 @@ public static class SimRunner
             Sample(samples, options.Track, warned);
             nextSample += options.SampleInterval;
 
-            // a recording's frames run as long as they were recorded, then (or for a written script) 1/60 s each
-            var wholeRecording = options.Script is { IsFramed: true } rec && options.Seconds >= (float)rec.RecordedSeconds;
-            var elapsed = 0.0;
-            long fixedFrames = -1, extraFrames = 0;
+            var frames = new RunFrames(player, options.Script, options.Seconds);
             var wall = Stopwatch.StartNew();
-            while (true)
+            while (frames.Next(out var dt))
             {
-                float dt;
-                if (player.NextFrameTime is { } recorded && (wholeRecording || elapsed + 1e-6 < options.Seconds))
-                {
-                    dt = recorded;
-                }
-                else
-                {
-                    fixedFrames = fixedFrames >= 0 ? fixedFrames : (long)Math.Round(Math.Max(0.0, options.Seconds - elapsed) / FrameTime);
-                    if (extraFrames >= fixedFrames)
-                    {
-                        break;
-                    }
-
-                    extraFrames++;
-                    dt = FrameTime;
-                }
-
                 loop.RunFrame(dt);
-                elapsed += dt;
                 if (Time.FrameTime + 1e-6 >= nextSample)
                 {
                     Sample(samples, options.Track, warned);
@@ -136,7 +115,7 @@ public static class SimRunner
             }
 
             wall.Stop();
-            var replay = ReplayCheck.Compare(options.Script, player.FramesPlayed, extraFrames, options.Scene, options.Seed);
+            var replay = ReplayCheck.Compare(options.Script, player.FramesPlayed, frames.ExtraFrames, options.Scene, options.Seed);
             var measured = Math.Min(steps, stepMs.Length);
             var from = measured > WarmupSteps * 2 ? WarmupSteps : 0;
             var window = stepMs.AsSpan(from, measured - from).ToArray();
