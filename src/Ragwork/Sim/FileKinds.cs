@@ -61,7 +61,7 @@ public static partial class FileKinds
 
         if (size > maxBytes)
         {
-            throw new IOException($"it is {Megabytes(size)}, more than the {Megabytes(maxBytes)} allowed");
+            throw new IOException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it is {size:N0} bytes, more than the {Megabytes(maxBytes)} allowed"));
         }
 
         // a missing file fails here with the usual message; the bound also holds for a file that
