@@ -84,6 +84,8 @@ public class SimBadInputTests(OddFiles odd) : IClassFixture<OddFiles>
     [InlineData("--input", "{dir}/socket", "it is a socket")]
     [InlineData("--input", "{dir}/folder", "it is a folder")]
     [InlineData("--input", "/dev/zero", "it is a device")]
+    [InlineData("--input", "", "cannot read input script ''")]
+    [InlineData("--input", "{dir}/two\nlines.json", "cannot read input script")]
     [InlineData("--input", "{dir}/big.json", "it is 67,108,865 bytes, more than the 64 MB allowed")]
     [InlineData("--seed", "16777217.5", "--seed must be a whole number from -2147483648 to 2147483647, not '16777217.5'")]
     [InlineData("--seed", "1e3", "--seed must be a whole number")]

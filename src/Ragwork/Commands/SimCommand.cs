@@ -21,7 +21,7 @@ public sealed class SimCommand : ICommand
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("sim: " + e.Message);
+            Fail(e.Message);
             return 2;
         }
 
@@ -36,7 +36,7 @@ public sealed class SimCommand : ICommand
             }
             catch (SimReportException e)
             {
-                Console.Error.WriteLine("sim: " + e.Message);
+                Fail(e.Message);
                 return 2;
             }
         }
@@ -51,7 +51,7 @@ public sealed class SimCommand : ICommand
             }
             catch (SimReportException e)
             {
-                Console.Error.WriteLine("sim: " + e.Message);
+                Fail(e.Message);
                 return 2;
             }
         }
@@ -64,6 +64,9 @@ public sealed class SimCommand : ICommand
             (options.ReportPath is null ? string.Empty : $", report in {options.ReportPath}"));
         return 0;
     }
+
+    // one line whatever the message holds: a file name may carry a line break
+    private static void Fail(string message) => Console.Error.WriteLine("sim: " + message.ReplaceLineEndings(" "));
 
     internal static SimOptions Parse(string[] args)
     {
