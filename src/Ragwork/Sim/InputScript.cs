@@ -38,7 +38,7 @@ public sealed class InputScript
 {
     private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill"];
 
-    /// <summary>The largest script file read; more is surely not a script.</summary>
+    /// <summary>The largest script file read; a bigger one is refused unread rather than filling memory.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     public InputScript(IReadOnlyList<InputStep> steps) => Steps = steps;
