@@ -42,9 +42,9 @@ public sealed class PlayCommand : ICommand
                 throw new UsageException("--after goes with --screenshot or --frames-report");
             }
 
-            width = (int)r.Number("--width", 1280, 320, 7680);
-            height = (int)r.Number("--height", 720, 180, 4320);
-            seed = (int)r.Number("--seed", 12345, int.MinValue, int.MaxValue);
+            width = r.Integer("--width", 1280, 320, 7680);
+            height = r.Integer("--height", 720, 180, 4320);
+            seed = r.Integer("--seed", 12345, int.MinValue, int.MaxValue);
         }
         catch (UsageException e)
         {

@@ -38,6 +38,9 @@ public sealed class InputScript
 {
     private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill"];
 
+    /// <summary>The largest script file read; a bigger one is refused unread rather than filling memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public InputScript(IReadOnlyList<InputStep> steps) => Steps = steps;
 
     public IReadOnlyList<InputStep> Steps { get; }
@@ -47,7 +50,7 @@ public sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = FileKinds.ReadText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
