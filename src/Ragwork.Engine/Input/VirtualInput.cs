@@ -49,6 +49,12 @@ public static class VirtualInput
     public static bool HasButton(string name) =>
         DeviceButtons.ContainsKey(name) || (ScreenButtons.TryGetValue(name, out var list) && list.Count > 0);
 
+    /// <summary>Whether an on-screen control is registered under the axis name, touched or not.</summary>
+    public static bool HasOnScreenAxis(string name) => ScreenAxes.TryGetValue(name, out var list) && list.Count > 0;
+
+    /// <summary>Whether an on-screen control is registered under the button name, touched or not.</summary>
+    public static bool HasOnScreenButton(string name) => ScreenButtons.TryGetValue(name, out var list) && list.Count > 0;
+
     /// <summary>The button state: from a touched on-screen control under the name, else from the device level.</summary>
     public static bool GetButton(string name) =>
         TouchedControl(ScreenButtons, name) is { } c ? c.ReadButton(name) : DeviceButtons.GetValueOrDefault(name);

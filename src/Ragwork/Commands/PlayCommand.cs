@@ -73,10 +73,10 @@ public sealed class PlayCommand : ICommand
                 throw new UsageException("--after goes with --screenshot, --frames-report, --record, --input or --replay");
             }
 
-            width = (int)r.Number("--width", 1280, 320, 7680);
-            height = (int)r.Number("--height", 720, 180, 4320);
+            width = r.Integer("--width", 1280, 320, 7680);
+            height = r.Integer("--height", 720, 180, 4320);
             seed = r.Has("--seed") || replay?.Recording?.Seed is null
-                ? (int)r.Number("--seed", 12345, int.MinValue, int.MaxValue)
+                ? r.Integer("--seed", 12345, int.MinValue, int.MaxValue)
                 : replay.Recording.Seed.Value;
         }
         catch (UsageException e)

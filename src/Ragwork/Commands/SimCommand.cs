@@ -25,20 +25,37 @@ public sealed class SimCommand : ICommand
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("sim: " + e.Message);
+            Fail(e.Message);
             return 2;
         }
 
-        var report = SimRunner.Run(options);
+        // the report's name was checked with the arguments; the file opens before the run, so a
+        // long run cannot end in a refusal, and takes the samples as they come
+        SimReportFile? file = null;
         if (options.ReportPath is { } path)
         {
             try
             {
-                SimReportWriter.Write(report, path);
+                file = SimReportFile.Create(path, options.Scene, options.Seconds);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (SimReportException e)
             {
-                Console.Error.WriteLine($"sim: cannot write report '{path}': {e.Message}");
+                Fail(e.Message);
+                return 2;
+            }
+        }
+
+        SimReport report;
+        using (file)
+        {
+            try
+            {
+                report = SimRunner.Run(options, file);
+                file?.Commit(report);
+            }
+            catch (SimReportException e)
+            {
+                Fail(e.Message);
                 return 2;
             }
         }
@@ -56,6 +73,9 @@ public sealed class SimCommand : ICommand
 
         return 0;
     }
+
+    // one line whatever the message holds: a file name may carry a line break
+    private static void Fail(string message) => Console.Error.WriteLine("sim: " + message.ReplaceLineEndings(" "));
 
     internal static SimOptions Parse(string[] args)
     {
@@ -96,10 +116,23 @@ public sealed class SimCommand : ICommand
             Scene = scene,
             Seconds = seconds,
             Script = script,
-            ReportPath = r.Text("--report"),
+            ReportPath = r.Text("--report") is { } report ? CheckedReport(report) : null,
             Track = track,
             SampleInterval = r.Number("--sample", 0.1f, 0.001f, 3600f),
-            Seed = r.Has("--seed") || recording?.Seed is null ? (int)r.Number("--seed", 12345, int.MinValue, int.MaxValue) : recording.Seed.Value,
+            Seed = r.Has("--seed") || recording?.Seed is null ? r.Integer("--seed", 12345, int.MinValue, int.MaxValue) : recording.Seed.Value,
         };
+    }
+
+    private static string CheckedReport(string path)
+    {
+        try
+        {
+            SimReportFile.Check(path);
+            return path;
+        }
+        catch (SimReportException e)
+        {
+            throw new UsageException(e.Message);
+        }
     }
 }

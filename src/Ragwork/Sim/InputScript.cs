@@ -55,6 +55,9 @@ public sealed class InputScript
     /// <summary>The recording format this build writes and reads.</summary>
     public const int RecordingVersion = 1;
 
+    /// <summary>The largest script file read; a bigger one is refused unread rather than filling memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill", "dt"];
     private static readonly Dictionary<string, float> NoAxes = [];
     private static readonly Dictionary<string, bool> NoButtons = [];
@@ -97,7 +100,7 @@ public sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = FileKinds.ReadText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -12,6 +12,7 @@ namespace Ragwork.App.Sim;
 /// </summary>
 internal sealed class ScriptPlayer(InputScript? script)
 {
+    private readonly ScriptControls _controls = new();
     private int _next;
 
     /// <summary>Raised for each step as it is applied (a recording keeps the steps that act on the player).</summary>
@@ -52,6 +53,7 @@ internal sealed class ScriptPlayer(InputScript? script)
 
     private void Play(InputStep s)
     {
+        _controls.Check(s);
         foreach (var (k, v) in s.Axes)
         {
             if (ControlNames.IsDragAxis(k))

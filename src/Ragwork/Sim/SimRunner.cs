@@ -37,10 +37,12 @@ public static class SimRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Steps before this many are left out of the per-step figures (first contacts allocate).</summary>
-    private const int WarmupSteps = 50;
-
-    public static SimReport Run(SimOptions options)
+    /// <summary>
+    /// Runs the scene. The samples are kept in the report, or, given a sink, handed to it as they are
+    /// taken and not kept (the report's <see cref="SimReport.Samples"/> is then empty), so that a long,
+    /// finely sampled run needs no more memory than a short one.
+    /// </summary>
+    public static SimReport Run(SimOptions options, ISimSampleSink? sink = null)
     {
         var log = new List<SimLogLine>();
         var actions = new List<SimAction>();
@@ -66,10 +68,7 @@ public static class SimRunner
 
             loop.Scenes.LoadSceneNow(options.Scene);
 
-            var expectedSteps = (int)(options.Seconds / Time.FixedDeltaTime) + 8;
-            var stepMs = new double[expectedSteps];
-            var stepAlloc = new long[expectedSteps];
-            var steps = 0;
+            var timings = new StepTimings();
             long stepStart = 0, allocStart = 0;
             void StepStarting()
             {
@@ -80,14 +79,7 @@ public static class SimRunner
             void StepDone()
             {
                 var t = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
-                var a = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                if (steps < stepMs.Length)
-                {
-                    stepMs[steps] = t;
-                    stepAlloc[steps] = a;
-                }
-
-                steps++;
+                timings.Add(t, GC.GetAllocatedBytesForCurrentThread() - allocStart);
             }
 
             loop.FixedStepStarting += StepStarting;
@@ -96,10 +88,23 @@ public static class SimRunner
             var player = new ScriptPlayer(options.Script);
             loop.FrameStarting += player.Apply;
 
-            var samples = new List<SimSample>();
+            var kept = sink is null ? new List<SimSample>() : null;
             var warned = new HashSet<string>();
+            void Take()
+            {
+                var sample = Sample(options.Track, warned);
+                if (kept is not null)
+                {
+                    kept.Add(sample);
+                }
+                else
+                {
+                    sink!.Add(sample);
+                }
+            }
+
             var nextSample = 0.0;
-            Sample(samples, options.Track, warned);
+            Take();
             nextSample += options.SampleInterval;
 
             var frames = new RunFrames(player, options.Script, options.Seconds);
@@ -109,28 +114,18 @@ public static class SimRunner
                 loop.RunFrame(dt);
                 if (Time.FrameTime + 1e-6 >= nextSample)
                 {
-                    Sample(samples, options.Track, warned);
+                    Take();
                     nextSample += options.SampleInterval;
                 }
             }
 
             wall.Stop();
             var replay = ReplayCheck.Compare(options.Script, player.FramesPlayed, frames.ExtraFrames, options.Scene, options.Seed);
-            var measured = Math.Min(steps, stepMs.Length);
-            var from = measured > WarmupSteps * 2 ? WarmupSteps : 0;
-            var window = stepMs.AsSpan(from, measured - from).ToArray();
-            Array.Sort(window);
-            var allocSum = 0L;
-            for (var i = from; i < measured; i++)
-            {
-                allocSum += stepAlloc[i];
-            }
-
-            var count = Math.Max(1, measured - from);
+            var (mean, p99, bytes) = timings.Figures();
             var perf = new SimPerf(
-                Round(window.Length == 0 ? 0 : window.Average()),
-                Round(window.Length == 0 ? 0 : window[Math.Min(window.Length - 1, (int)Math.Ceiling(window.Length * 0.99) - 1)]),
-                Math.Round((double)allocSum / count, 2),
+                Round(mean),
+                Round(p99),
+                Math.Round(bytes, 2),
                 Math.Round(options.Seconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-9), 1));
             return new SimReport
             {
@@ -138,7 +133,7 @@ public static class SimRunner
                 Seconds = options.Seconds,
                 Frames = Time.FrameCount,
                 FixedSteps = Time.FixedStepCount,
-                Samples = samples,
+                Samples = kept ?? [],
                 Actions = actions,
                 Log = log,
                 Perf = perf,
@@ -157,7 +152,7 @@ public static class SimRunner
 
     private static double Round(double ms) => Math.Round(ms, 4);
 
-    private static void Sample(List<SimSample> samples, IReadOnlyList<string> track, HashSet<string> warned)
+    private static SimSample Sample(IReadOnlyList<string> track, HashSet<string> warned)
     {
         var objects = new Dictionary<string, float[]>();
         foreach (var name in track)
@@ -176,7 +171,7 @@ public static class SimRunner
             objects[name] = Rounded(go.transform.Position);
         }
 
-        samples.Add(new SimSample(Math.Round(Time.FrameTime, 4), objects, SamplePlayer()));
+        return new SimSample(Math.Round(Time.FrameTime, 4), objects, SamplePlayer());
     }
 
     private static float[] Rounded(Vector3 p) => [MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)];
