@@ -304,7 +304,10 @@ public sealed class RecordingTests : IDisposable
     [Theory]
     [InlineData("script", "replay", "--replay needs a recording")]
     [InlineData("script", "input+replay", "--input and --replay cannot go together")]
-    [InlineData("recording", "record-to-folder", "cannot write recording")]
+    [InlineData("recording", "record-to-folder", "it names a folder")]
+    [InlineData("recording", "record-to-existing-folder", "it is a folder, not a regular file")]
+    [InlineData("recording", "record-to-device", "it is a device, not a regular file; it is left as it is")]
+    [InlineData("recording", "record-to-nothing", "it needs a file name")]
     [InlineData("script", "after-alone", "--after goes with")]
     public void Play_refuses_bad_recording_arguments_with_one_line_before_opening_a_window(string file, string how, string expected)
     {
@@ -317,7 +320,10 @@ public sealed class RecordingTests : IDisposable
         {
             "replay" => ["--replay", given],
             "input+replay" => ["--input", given, "--replay", recording],
-            "record-to-folder" => ["--replay", given, "--record", _dir],
+            "record-to-folder" => ["--replay", given, "--record", _dir + "/"],
+            "record-to-existing-folder" => ["--replay", given, "--record", _dir],
+            "record-to-device" => ["--replay", given, "--record", "/dev/null"],
+            "record-to-nothing" => ["--replay", given, "--record", " "],
             _ => ["--after", "3"],
         };
 
@@ -337,6 +343,8 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(expected, err.ToString());
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(Directory.Exists(_dir));
+        Assert.Equal(FileKind.Device, FileKinds.Of("/dev/null").Kind);
     }
 
     [Fact]

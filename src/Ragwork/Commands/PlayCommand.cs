@@ -107,7 +107,7 @@ public sealed class PlayCommand : ICommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"play: cannot write recording '{recordPath}': {e.Message}");
+                Console.Error.WriteLine($"play: cannot write recording '{recordPath}': {e.Message}".ReplaceLineEndings(" "));
                 Preferences.ResetDefaults();
                 return 2;
             }

@@ -73,13 +73,31 @@ internal sealed class InputRecorder : IDisposable
     public string Path { get; private init; } = string.Empty;
 
     /// <summary>
-    /// Starts recording into a new file (replacing one that is there) from the next frame on:
-    /// call it after the scene is loaded and before the first frame runs. Throws IOException or
-    /// UnauthorizedAccessException when the file cannot be written.
+    /// Starts recording into a new file (replacing a regular file that is there) from the next frame
+    /// on: call it after the scene is loaded and before the first frame runs. Throws IOException or
+    /// UnauthorizedAccessException when the file cannot be written; an empty name, a folder, or
+    /// anything there that is not a regular file (a device, a FIFO) is refused and left as it is.
+    /// The file is written in place, not beside it, so that a crash still leaves what was recorded.
     /// </summary>
     public static InputRecorder Start(string path, string scene, int seed, GameLoop loop, ScriptPlayer? script = null)
     {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new IOException("it needs a file name");
+        }
+
         var full = System.IO.Path.GetFullPath(path);
+        if (System.IO.Path.EndsInDirectorySeparator(path) || System.IO.Path.GetFileName(full).Length == 0)
+        {
+            throw new IOException("it names a folder, not a file");
+        }
+
+        var (kind, _) = FileKinds.Of(full);
+        if (!FileKinds.IsRegularOrMissing(kind))
+        {
+            throw new IOException($"it is {FileKinds.Describe(kind)}, not a regular file; it is left as it is");
+        }
+
         if (System.IO.Path.GetDirectoryName(full) is { } dir)
         {
             Directory.CreateDirectory(dir);
