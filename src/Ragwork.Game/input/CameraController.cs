@@ -4,6 +4,7 @@ using Ragwork.Common;
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 using Ragwork.Engine.Input;
+using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
 using Ragwork.Engine.Storage;
 using Ragwork.Level;
@@ -17,7 +18,9 @@ namespace Ragwork.Input;
 /// and yaw are the look direction of the whole game (pitch positive looking down).
 /// Children, in order: 0 the camera object, 1 <see cref="rawTransform"/> (keeps only the rig's
 /// yaw), 2 <see cref="cameraHelper"/> (where the camera may be). Position, rotation and distance
-/// move on physics steps; look input arrives on frames.
+/// move on physics steps; look input arrives on frames. The wall probes run after the rig has moved
+/// on each step and again late in every frame, for the pose that is drawn: a wall pulls the camera
+/// in on the frame the view turns toward it.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -31,6 +34,12 @@ public sealed class CameraController : Behaviour
 
     /// <summary>Radius of the wall-probing sphere casts, metres.</summary>
     public const float CastRadius = 0.2f;
+
+    /// <summary>
+    /// How far short of where a probe touched the camera stops, metres, so that it never rests on a
+    /// surface, where rounding alone can put it inside.
+    /// </summary>
+    public const float Skin = 0.01f;
 
     /// <summary>Seconds of look input between two "Look" actions.</summary>
     public const float LookReportTime = 0.25f;
@@ -255,8 +264,6 @@ public sealed class CameraController : Behaviour
     protected override void FixedUpdate()
     {
         var dt = Time.FixedDeltaTime;
-        CheckCollision();
-
         if (rawTransform is not null)
         {
             rawTransform.Rotation = EulerMath.FromEuler(0f, rawTransform.EulerAngles.Y, 0f);
@@ -285,7 +292,36 @@ public sealed class CameraController : Behaviour
 
         var goal = target.Position + (cameraHeight * Vector3.UnitY) + lead;
         transform.Position = Damp.SmoothDamp(transform.Position, goal, ref velocity, smoothTime, dt);
+
+        // probed after the move: probing before it left every step's new pose unchecked until the next
+        CheckCollision();
     }
+
+    protected override void LateUpdate()
+    {
+        // the physics step has moved the head since the step's probes, and the rig may have turned
+        // on a frame without a step (a scripted turn): what is drawn is probed now. Only the pull-in
+        // acts here; the ease out keeps the physics step's pace
+        if (!Probing)
+        {
+            return;
+        }
+
+        var origin = Pivot;
+        var radius = ProbeRadius(origin);
+        cameraHelper!.LocalPosition = Nearest(origin, radius) * (new Vector3(0f, 0f, -1f) + offset);
+        if (cameraTransform!.LocalPosition.Z < cameraHelper.LocalPosition.Z)
+        {
+            cameraTransform.LocalPosition = cameraHelper.LocalPosition;
+        }
+
+        KeepInSight(origin, radius);
+    }
+
+    private bool Probing => collisions && target is not null && fakeCamera is not null && cameraHelper is not null && cameraTransform is not null;
+
+    /// <summary>The point the camera looks over: <see cref="cameraHeight"/> above the target.</summary>
+    private Vector3 Pivot => target!.Position + (cameraHeight * Vector3.UnitY);
 
     /// <summary>
     /// Probes from the pivot toward the near plane's corners and centre with spheres; the nearest
@@ -293,17 +329,29 @@ public sealed class CameraController : Behaviour
     /// </summary>
     public void CheckCollision()
     {
-        if (!collisions || target is null || fakeCamera is null || cameraHelper is null)
+        if (!Probing)
         {
             return;
         }
 
-        var origin = target.Position + (cameraHeight * Vector3.UnitY);
+        var origin = Pivot;
+        var radius = ProbeRadius(origin);
+        cameraHelper!.LocalPosition = Nearest(origin, radius) * (new Vector3(0f, 0f, -1f) + offset);
+        TransformCamera();
+        KeepInSight(origin, radius);
+    }
+
+    /// <summary>
+    /// The distance from the rig at which the camera may hang: the nearest place, over the five
+    /// probes toward the near plane's corners and centre, where a probe stopped against a wall.
+    /// </summary>
+    private float Nearest(Vector3 origin, float radius)
+    {
         var nearest = _zoom;
         var rig = transform.Position;
         var w = (float)Screen.Width;
         var h = (float)Screen.Height;
-        var near = fakeCamera.nearClipPlane;
+        var near = fakeCamera!.nearClipPlane;
         for (var i = 0; i < 5; i++)
         {
             var screen = i switch
@@ -315,14 +363,77 @@ public sealed class CameraController : Behaviour
                 _ => new Vector3(Screen.Width / 2, Screen.Height / 2, near),
             };
             var point = fakeCamera.ScreenToWorldPoint(screen);
-            if (PhysicsQuery.SphereCast(origin, CastRadius, point - origin, out var hit, _zoom, obsticlesLayer))
+            if (Probe(origin, radius, point - origin, _zoom, out var stop))
             {
-                nearest = MathF.Min(nearest, Vector3.Distance(rig, hit.point));
+                nearest = MathF.Min(nearest, Vector3.Distance(rig, stop));
             }
         }
 
-        cameraHelper.LocalPosition = nearest * (new Vector3(0f, 0f, -1f) + offset);
-        TransformCamera();
+        return nearest;
+    }
+
+    /// <summary>
+    /// The probes' radius at the pivot: <see cref="CastRadius"/>, less where a wall is nearer than
+    /// that. A sphere that starts in a wall hits it at once whichever way it goes, and jammed the
+    /// camera in the head however much room lay behind.
+    /// </summary>
+    private float ProbeRadius(Vector3 origin)
+    {
+        var clearance = PhysicsQuery.NearestDistance(origin, CastRadius + Skin, obsticlesLayer);
+        return MathF.Min(CastRadius, clearance - Skin);
+    }
+
+    /// <summary>
+    /// Casts from the pivot (a sphere, or a ray where there is no room for one); on a hit, stop is
+    /// where the probe's centre came to rest, a skin short: a camera put there keeps the probe's
+    /// radius from the wall, where one put on the touched point itself sat on the wall's face.
+    /// </summary>
+    private bool Probe(Vector3 origin, float radius, Vector3 direction, float length, out Vector3 stop)
+    {
+        stop = origin;
+        var l = direction.Length();
+        if (l < 1e-6f || length <= 0f)
+        {
+            return false;
+        }
+
+        var dir = direction / l;
+        RaycastHit hit;
+        var found = radius > Skin
+            ? PhysicsQuery.SphereCast(origin, radius, dir, out hit, length, obsticlesLayer)
+            : PhysicsQuery.Raycast(origin, dir, out hit, length, obsticlesLayer);
+        if (!found)
+        {
+            return false;
+        }
+
+        stop = origin + (dir * MathF.Max(0f, hit.distance - Skin));
+        return true;
+    }
+
+    /// <summary>
+    /// The probes aim at where the camera would be at full distance; the camera itself hangs from
+    /// the rig, which lags the pivot, leads it by the player's speed and may have turned since. So
+    /// the line from the pivot to the camera's real place is probed too, and where it is blocked the
+    /// camera comes in along it, staying clear by the near plane's reach.
+    /// </summary>
+    private void KeepInSight(Vector3 origin, float radius)
+    {
+        var at = cameraTransform!.Position;
+        var reach = NearPlaneReach();
+        if (Probe(origin, MathF.Min(radius, reach), at - origin, Vector3.Distance(origin, at), out var stop))
+        {
+            cameraTransform.Position = stop;
+        }
+    }
+
+    /// <summary>How far the near plane's corners lie from the eye, metres.</summary>
+    private float NearPlaneReach()
+    {
+        var near = camera?.nearClipPlane ?? fakeCamera!.nearClipPlane;
+        var tan = MathF.Tan((camera?.fieldOfView ?? fakeCamera!.fieldOfView) * 0.5f * EulerMath.Deg2Rad);
+        var aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
+        return near * MathF.Sqrt(1f + (tan * tan * (1f + (aspect * aspect))));
     }
 
     /// <summary>A wall pulls the camera in at once; it backs out slowly.</summary>

@@ -76,8 +76,9 @@ public sealed class CameraControllerTests : CameraFixture
 
         var wall = Wall(-2f); // two metres behind the pivot
         Steps();
+        // the camera stops where the probing sphere did, its radius short of the wall
         var pulled = Distance(rig);
-        Assert.InRange(pulled, 1.95f, 2.1f);
+        Assert.InRange(pulled, 1.75f, 1.85f);
 
         wall.enabled = false;
         Steps();
@@ -94,14 +95,14 @@ public sealed class CameraControllerTests : CameraFixture
         var rig = Follow();
         Wall(-3f);
         Seconds(2);
-        Assert.InRange(Distance(rig), 3.45f, 3.6f);
+        Assert.InRange(Distance(rig), 3.25f, 3.4f);
 
         // the head jumps 1.5 m toward the wall; the rig lags behind it for this step
         Head.Position = new Vector3(0f, 1.1f, -1f);
         Steps();
 
         // from the pivot the wall is about 2 m away, from the rig still about 3.5 m
-        Assert.InRange(Distance(rig), 3.4f, 3.7f);
+        Assert.InRange(Distance(rig), 3.2f, 3.5f);
     }
 
     [Fact]
