@@ -36,6 +36,9 @@ public class CameraSimTests(ITestOutputHelper output)
         /// <summary>Walked up against the wall's face, looking at it.</summary>
         AgainstTheWall,
 
+        /// <summary>Walked up against the wall's face by one end, then looking along it toward that end (the camera behind runs along the face).</summary>
+        AlongTheWall,
+
         /// <summary>Under the middle of the bar, looking along it, the view tipped down so the camera rides up across the bar's height.</summary>
         UnderTheBar,
 
@@ -67,6 +70,8 @@ public class CameraSimTests(ITestOutputHelper output)
         { Place.FacingTheWall, Turn.Spinning },
         { Place.AgainstTheWall, Turn.Flick },
         { Place.AgainstTheWall, Turn.Spinning },
+        { Place.AlongTheWall, Turn.Flick },
+        { Place.AlongTheWall, Turn.QuarterSecond },
         { Place.UnderTheBar, Turn.QuarterSecond },
         { Place.UnderTheBar, Turn.Spinning },
         { Place.ByABarPost, Turn.Snap },
@@ -119,11 +124,10 @@ public class CameraSimTests(ITestOutputHelper output)
                 }
             }
 
-            // turned back toward open ground: out of the head within a second
-            var back = r.Samples.Where(s => s.T >= backAt && s.T <= backAt + 1.0).Select(s => Vector3.Distance(V(s.Player!.CameraPosition!), V(s.Player.Head!))).ToList();
-            var outAgain = back.FindIndex(d => d > 1f);
-            recovered += outAgain >= 0 ? 1 : 0;
-            output.WriteLine(F($"seed {seed}: nearest wall {worst.Clearance:F3} m at {worst.T:F3} s; out of the head {(outAgain < 0 ? "never" : $"{outAgain * Frame:F2} s")} after turning back (nearest {back.Min():F2} m)"));
+            // turned back toward open ground: out of the head within a second, and staying out
+            var after = r.Samples.Where(s => s.T >= backAt + 1.0).Min(s => Vector3.Distance(V(s.Player!.CameraPosition!), V(s.Player.Head!)));
+            recovered += after > 1f ? 1 : 0;
+            output.WriteLine(F($"seed {seed}: nearest wall {worst.Clearance:F3} m at {worst.T:F3} s; from a second after turning back the camera is at least {after:F2} m from the head"));
         }
 
         Assert.True(blocked == 0, $"{blocked} of {frames} frames had the camera in or behind a wall:\n{string.Join("\n", notes)}");
@@ -144,17 +148,24 @@ public class CameraSimTests(ITestOutputHelper output)
         {
             Place.FacingTheWall => (new Vector3(7f, 0.4f, -4.8f), 180f, 15f),
             Place.AgainstTheWall => (new Vector3(7f, 0.4f, -4.8f), 180f, 15f),
+            Place.AlongTheWall => (new Vector3(6.3f, 0.4f, -4.8f), 180f, 15f),
             Place.UnderTheBar => (new Vector3(-4f, 0.4f, 4f), 90f, 40f),
             _ => (new Vector3(-4.8f, 0.4f, 4.3f), 270f, 10f),
         };
         Camera(1f, yaw, pitch);
         Add(F($"{{\"at\":{Up - 1.5f},\"place\":[{spot.X},{spot.Y},{spot.Z}]}}"));
         var turnAt = Up + 0.5f;
-        if (place == Place.AgainstTheWall)
+        if (place is Place.AgainstTheWall or Place.AlongTheWall)
         {
             Add(F($"{{\"at\":{Up},\"axes\":{{\"Vertical\":1}}}}"));
             Add(F($"{{\"at\":{Up + 1.5f},\"axes\":{{\"Vertical\":0}}}}"));
             turnAt = Up + 2f;
+        }
+
+        if (place == Place.AlongTheWall)
+        {
+            yaw = 270f;
+            Camera(Up + 1.6f, yaw, pitch);
         }
 
         float backAt;

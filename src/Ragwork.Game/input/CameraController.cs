@@ -308,8 +308,7 @@ public sealed class CameraController : Behaviour
         }
 
         var origin = Pivot;
-        var radius = ProbeRadius(origin);
-        cameraHelper!.LocalPosition = Nearest(origin, radius) * (new Vector3(0f, 0f, -1f) + offset);
+        cameraHelper!.LocalPosition = Nearest(origin, out var radius) * (new Vector3(0f, 0f, -1f) + offset);
         if (cameraTransform!.LocalPosition.Z < cameraHelper.LocalPosition.Z)
         {
             cameraTransform.LocalPosition = cameraHelper.LocalPosition;
@@ -335,8 +334,7 @@ public sealed class CameraController : Behaviour
         }
 
         var origin = Pivot;
-        var radius = ProbeRadius(origin);
-        cameraHelper!.LocalPosition = Nearest(origin, radius) * (new Vector3(0f, 0f, -1f) + offset);
+        cameraHelper!.LocalPosition = Nearest(origin, out var radius) * (new Vector3(0f, 0f, -1f) + offset);
         TransformCamera();
         KeepInSight(origin, radius);
     }
@@ -344,26 +342,42 @@ public sealed class CameraController : Behaviour
     /// <summary>
     /// The distance from the rig at which the camera may hang: the nearest place, over the five
     /// probes toward the near plane's corners and centre, where a probe stopped against a wall.
+    /// radius is the probes' radius at this pivot.
     /// </summary>
-    private float Nearest(Vector3 origin, float radius)
+    private float Nearest(Vector3 origin, out float radius)
     {
-        var nearest = _zoom;
-        var rig = transform.Position;
+        Span<Vector3> points = stackalloc Vector3[5];
         var w = (float)Screen.Width;
         var h = (float)Screen.Height;
         var near = fakeCamera!.nearClipPlane;
+        points[0] = fakeCamera.ScreenToWorldPoint(new Vector3(0f, 0f, near));
+        points[1] = fakeCamera.ScreenToWorldPoint(new Vector3(w, 0f, near));
+        points[2] = fakeCamera.ScreenToWorldPoint(new Vector3(w, h, near));
+        points[3] = fakeCamera.ScreenToWorldPoint(new Vector3(0f, h, near));
+        points[4] = fakeCamera.ScreenToWorldPoint(new Vector3(Screen.Width / 2, Screen.Height / 2, near));
+
+        // how far the probes toward the corners stray from the centre's over their length
+        var spread = 0f;
+        var centre = points[4] - origin;
+        if (centre.LengthSquared() > 1e-12f)
+        {
+            centre = Vector3.Normalize(centre);
+            for (var i = 0; i < 4; i++)
+            {
+                var d = points[i] - origin;
+                if (d.LengthSquared() > 1e-12f)
+                {
+                    spread = MathF.Max(spread, Vector3.Cross(centre, Vector3.Normalize(d)).Length());
+                }
+            }
+        }
+
+        radius = ProbeRadius(origin, spread * _zoom);
+        var nearest = _zoom;
+        var rig = transform.Position;
         for (var i = 0; i < 5; i++)
         {
-            var screen = i switch
-            {
-                0 => new Vector3(0f, 0f, near),
-                1 => new Vector3(w, 0f, near),
-                2 => new Vector3(w, h, near),
-                3 => new Vector3(0f, h, near),
-                _ => new Vector3(Screen.Width / 2, Screen.Height / 2, near),
-            };
-            var point = fakeCamera.ScreenToWorldPoint(screen);
-            if (Probe(origin, radius, point - origin, _zoom, out var stop))
+            if (Probe(origin, radius, points[i] - origin, _zoom, out var stop))
             {
                 nearest = MathF.Min(nearest, Vector3.Distance(rig, stop));
             }
@@ -374,13 +388,15 @@ public sealed class CameraController : Behaviour
 
     /// <summary>
     /// The probes' radius at the pivot: <see cref="CastRadius"/>, less where a wall is nearer than
-    /// that. A sphere that starts in a wall hits it at once whichever way it goes, and jammed the
-    /// camera in the head however much room lay behind.
+    /// that and the probes' spread toward the near plane's corners. A sphere that started in a wall
+    /// hit it at once whichever way it went, and one that started just clear of a wall beside the
+    /// view grazed it within a few tenths of a metre as its line fanned out toward a corner: either
+    /// way the camera sat in the head with all the room in the world behind it.
     /// </summary>
-    private float ProbeRadius(Vector3 origin)
+    private float ProbeRadius(Vector3 origin, float spread)
     {
-        var clearance = PhysicsQuery.NearestDistance(origin, CastRadius + Skin, obsticlesLayer);
-        return MathF.Min(CastRadius, clearance - Skin);
+        var room = PhysicsQuery.NearestDistance(origin, CastRadius + spread + Skin, obsticlesLayer);
+        return MathF.Min(CastRadius, room - spread - Skin);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragwork.Common;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
 using Ragwork.Engine.Storage;
 using Ragwork.Input;
@@ -103,6 +104,60 @@ public sealed class CameraControllerTests : CameraFixture
 
         // from the pivot the wall is about 2 m away, from the rig still about 3.5 m
         Assert.InRange(Distance(rig), 3.2f, 3.5f);
+    }
+
+    [Theory]
+    [InlineData(0.1f)] // a probe of full radius would start inside it
+    [InlineData(0.22f)] // one would start just clear and graze it as it fans out toward a corner
+    [InlineData(0.3f)]
+    public void A_pivot_beside_a_wall_running_along_the_view_leaves_the_camera_its_room(float gap)
+    {
+        var go = new GameObject("Side");
+        go.transform.Position = new Vector3(gap + 0.5f, 2f, 0f);
+        go.AddComponent<BoxCollider>().size = new Vector3(1f, 8f, 20f);
+        var rig = Follow();
+        Seconds(2);
+
+        Assert.InRange(Distance(rig), 3.8f, 4.01f);
+    }
+
+    [Fact]
+    public void A_turn_on_a_frame_without_a_physics_step_is_pulled_in_on_that_frame()
+    {
+        var rig = Follow();
+        VirtualInput.RequestCamera(180f, 0f);
+        Wall(-2f); // ahead of the view, for now
+        Seconds(2);
+        Assert.Equal(4f, Distance(rig), 2);
+
+        // the view turns round: the wall is two metres behind the pivot before the next step comes
+        var steps = Time.FixedStepCount;
+        VirtualInput.RequestCamera(0f, 0f);
+        Loop.RunFrame(0.005f);
+
+        Assert.Equal(steps, Time.FixedStepCount);
+        Assert.InRange(Distance(rig), 1.7f, 1.85f);
+        Assert.True(rig.cameraTransform!.Position.Z > -2f, $"camera at {rig.cameraTransform.Position}");
+    }
+
+    [Fact]
+    public void A_rig_lagging_beside_a_corner_keeps_the_camera_out_of_it_and_in_sight_of_the_pivot()
+    {
+        var rig = Follow();
+        Seconds(2);
+
+        // the head darts 1.5 m sideways past a block; straight back from the pivot is clear, but
+        // the rig, still where the head was, would hang the camera inside the block
+        Head.Position += new Vector3(1.5f, 0f, 0f);
+        var go = new GameObject("Block");
+        go.transform.Position = new Vector3(-1f, 2f, -3.5f);
+        go.AddComponent<BoxCollider>().size = new Vector3(4f, 8f, 5f); // x to 1, z from −1 to −6
+        Steps();
+
+        var camera = rig.cameraTransform!.Position;
+        var pivot = Head.Position + new Vector3(0f, 0.6f, 0f);
+        Assert.True(PhysicsQuery.NearestDistance(camera) > 0.1f, $"camera at {camera}");
+        Assert.False(PhysicsQuery.Raycast(pivot, camera - pivot, Vector3.Distance(pivot, camera)), $"camera at {camera} is out of sight of {pivot}");
     }
 
     [Fact]
