@@ -42,6 +42,9 @@ public class CameraSimTests(ITestOutputHelper output)
         /// <summary>Under the middle of the bar, looking along it, the view tipped down so the camera rides up across the bar's height.</summary>
         UnderTheBar,
 
+        /// <summary>As under the bar, jumping as the turn starts, the head rising toward the bar.</summary>
+        JumpingUnderTheBar,
+
         /// <summary>Beside one of the bar's posts, looking past it.</summary>
         ByABarPost,
     }
@@ -74,6 +77,7 @@ public class CameraSimTests(ITestOutputHelper output)
         { Place.AlongTheWall, Turn.QuarterSecond },
         { Place.UnderTheBar, Turn.QuarterSecond },
         { Place.UnderTheBar, Turn.Spinning },
+        { Place.JumpingUnderTheBar, Turn.Flick },
         { Place.ByABarPost, Turn.Snap },
         { Place.ByABarPost, Turn.Spinning },
     };
@@ -86,6 +90,7 @@ public class CameraSimTests(ITestOutputHelper output)
         var blocked = 0;
         var frames = 0;
         var recovered = 0;
+        var bumped = 0;
         var notes = new List<string>();
         foreach (var seed in Seeds)
         {
@@ -108,7 +113,12 @@ public class CameraSimTests(ITestOutputHelper output)
                 var pivot = world.Pivot(V(p.Head!));
                 var clearance = world.Clearance(camera);
                 frames++;
-                if (clearance <= 0f || world.Blocked(pivot, camera, out _))
+
+                // a head bumped up against the bar has its pivot on the bar: no line from there is
+                // clear, and the camera can only keep out of the bar
+                var touching = world.Clearance(pivot) < CameraController.PivotRoom;
+                bumped += touching ? 1 : 0;
+                if (clearance <= 0f || (!touching && world.Blocked(pivot, camera, out _)))
                 {
                     blocked++;
                     if (notes.Count < 8)
@@ -127,7 +137,7 @@ public class CameraSimTests(ITestOutputHelper output)
             // turned back toward open ground: out of the head within a second, and staying out
             var after = r.Samples.Where(s => s.T >= backAt + 1.0).Min(s => Vector3.Distance(V(s.Player!.CameraPosition!), V(s.Player.Head!)));
             recovered += after > 1f ? 1 : 0;
-            output.WriteLine(F($"seed {seed}: nearest wall {worst.Clearance:F3} m at {worst.T:F3} s; from a second after turning back the camera is at least {after:F2} m from the head"));
+            output.WriteLine(F($"seed {seed}: nearest wall {worst.Clearance:F3} m at {worst.T:F3} s; from a second after turning back the camera is at least {after:F2} m from the head; {bumped} frames so far with the pivot on a wall"));
         }
 
         Assert.True(blocked == 0, $"{blocked} of {frames} frames had the camera in or behind a wall:\n{string.Join("\n", notes)}");
@@ -149,7 +159,7 @@ public class CameraSimTests(ITestOutputHelper output)
             Place.FacingTheWall => (new Vector3(7f, 0.4f, -4.8f), 180f, 15f),
             Place.AgainstTheWall => (new Vector3(7f, 0.4f, -4.8f), 180f, 15f),
             Place.AlongTheWall => (new Vector3(6.3f, 0.4f, -4.8f), 180f, 15f),
-            Place.UnderTheBar => (new Vector3(-4f, 0.4f, 4f), 90f, 40f),
+            Place.UnderTheBar or Place.JumpingUnderTheBar => (new Vector3(-4f, 0.4f, 4f), 90f, 40f),
             _ => (new Vector3(-4.8f, 0.4f, 4.3f), 270f, 10f),
         };
         Camera(1f, yaw, pitch);
@@ -160,6 +170,12 @@ public class CameraSimTests(ITestOutputHelper output)
             Add(F($"{{\"at\":{Up},\"axes\":{{\"Vertical\":1}}}}"));
             Add(F($"{{\"at\":{Up + 1.5f},\"axes\":{{\"Vertical\":0}}}}"));
             turnAt = Up + 2f;
+        }
+
+        if (place == Place.JumpingUnderTheBar)
+        {
+            Add(F($"{{\"at\":{turnAt - 0.1f},\"buttons\":{{\"Jump\":true}}}}"));
+            Add(F($"{{\"at\":{turnAt + 0.2f},\"buttons\":{{\"Jump\":false}}}}"));
         }
 
         if (place == Place.AlongTheWall)

@@ -4,7 +4,6 @@ using Ragwork.Common;
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 using Ragwork.Engine.Input;
-using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
 using Ragwork.Engine.Storage;
 using Ragwork.Level;
@@ -40,6 +39,9 @@ public sealed class CameraController : Behaviour
     /// surface, where rounding alone can put it inside.
     /// </summary>
     public const float Skin = 0.01f;
+
+    /// <summary>How far the pivot keeps below anything over the target's head, metres.</summary>
+    public const float PivotRoom = 0.05f;
 
     /// <summary>Seconds of look input between two "Look" actions.</summary>
     public const float LookReportTime = 0.25f;
@@ -319,8 +321,24 @@ public sealed class CameraController : Behaviour
 
     private bool Probing => collisions && target is not null && fakeCamera is not null && cameraHelper is not null && cameraTransform is not null;
 
-    /// <summary>The point the camera looks over: <see cref="cameraHeight"/> above the target.</summary>
-    private Vector3 Pivot => target!.Position + (cameraHeight * Vector3.UnitY);
+    /// <summary>
+    /// The point the probes start from: <see cref="cameraHeight"/> above the target, or as high as
+    /// there is room for where something hangs lower (a bar the head has jumped up to), since
+    /// probes that start inside a wall find nothing of it and the camera would hang in it.
+    /// </summary>
+    private Vector3 Pivot
+    {
+        get
+        {
+            var t = target!.Position;
+            if (cameraHeight > PivotRoom && PhysicsQuery.SphereCast(t, PivotRoom, Vector3.UnitY, out var hit, cameraHeight, obsticlesLayer))
+            {
+                return t + (MathF.Max(0f, hit.distance - Skin) * Vector3.UnitY);
+            }
+
+            return t + (cameraHeight * Vector3.UnitY);
+        }
+    }
 
     /// <summary>
     /// Probes from the pivot toward the near plane's corners and centre with spheres; the nearest
@@ -387,11 +405,11 @@ public sealed class CameraController : Behaviour
     }
 
     /// <summary>
-    /// The probes' radius at the pivot: <see cref="CastRadius"/>, less where a wall is nearer than
-    /// that and the probes' spread toward the near plane's corners. A sphere that started in a wall
-    /// hit it at once whichever way it went, and one that started just clear of a wall beside the
-    /// view grazed it within a few tenths of a metre as its line fanned out toward a corner: either
-    /// way the camera sat in the head with all the room in the world behind it.
+    /// The probes' radius at the pivot: <see cref="CastRadius"/>, less where a wall lies nearer
+    /// than that plus the probes' spread toward the near plane's corners. A sphere that started in
+    /// a wall hit it at once whichever way it went, and one that started just clear of a wall
+    /// beside the view grazed it a few tenths of a metre out as its line fanned toward a corner:
+    /// either way the camera sat in the head however much room lay behind.
     /// </summary>
     private float ProbeRadius(Vector3 origin, float spread)
     {
@@ -400,9 +418,9 @@ public sealed class CameraController : Behaviour
     }
 
     /// <summary>
-    /// Casts from the pivot (a sphere, or a ray where there is no room for one); on a hit, stop is
-    /// where the probe's centre came to rest, a skin short: a camera put there keeps the probe's
-    /// radius from the wall, where one put on the touched point itself sat on the wall's face.
+    /// Casts a sphere from the pivot (never thinner than <see cref="Skin"/>); on a hit, stop is
+    /// where its centre came to rest, a skin short: a camera put there keeps the probe's radius
+    /// from the wall, where one put on the touched point itself sat on the wall's face.
     /// </summary>
     private bool Probe(Vector3 origin, float radius, Vector3 direction, float length, out Vector3 stop)
     {
@@ -414,11 +432,7 @@ public sealed class CameraController : Behaviour
         }
 
         var dir = direction / l;
-        RaycastHit hit;
-        var found = radius > Skin
-            ? PhysicsQuery.SphereCast(origin, radius, dir, out hit, length, obsticlesLayer)
-            : PhysicsQuery.Raycast(origin, dir, out hit, length, obsticlesLayer);
-        if (!found)
+        if (!PhysicsQuery.SphereCast(origin, MathF.Max(radius, Skin), dir, out var hit, length, obsticlesLayer))
         {
             return false;
         }
@@ -431,7 +445,8 @@ public sealed class CameraController : Behaviour
     /// The probes aim at where the camera would be at full distance; the camera itself hangs from
     /// the rig, which lags the pivot, leads it by the player's speed and may have turned since. So
     /// the line from the pivot to the camera's real place is probed too, and where it is blocked the
-    /// camera comes in along it, staying clear by the near plane's reach.
+    /// camera comes in along it, kept as far from the wall as the near plane reaches (or the
+    /// probes' radius, where that is less).
     /// </summary>
     private void KeepInSight(Vector3 origin, float radius)
     {

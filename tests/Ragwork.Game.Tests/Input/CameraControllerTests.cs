@@ -11,6 +11,8 @@ namespace Ragwork.Game.Tests.Input;
 
 public sealed class CameraControllerTests : CameraFixture
 {
+    private const float Skin = CameraController.Skin;
+
     private CameraController Follow(CameraRigSettings? settings = null) =>
         CameraRig.Create(Head.Position + new Vector3(0f, 0.6f, 0f), 0f, 0f, Head, settings ?? Plain);
 
@@ -118,7 +120,26 @@ public sealed class CameraControllerTests : CameraFixture
         var rig = Follow();
         Seconds(2);
 
-        Assert.InRange(Distance(rig), 3.8f, 4.01f);
+        // only a wall closer than the near plane's half width (0.1 m) takes any of it back
+        Assert.InRange(Distance(rig), gap < 0.15f ? 3.3f : 3.95f, 4.01f);
+    }
+
+    [Fact]
+    public void A_head_up_against_a_bar_looks_out_from_under_it()
+    {
+        // a bar across the view just where the pivot would be, as when a jump bumps the head on it
+        var go = new GameObject("Bar");
+        go.transform.Position = Head.Position + new Vector3(0f, 0.62f, 0f);
+        var bar = go.AddComponent<CapsuleCollider>();
+        bar.direction = 0;
+        bar.radius = 0.05f;
+        bar.height = 4f;
+        var rig = Follow();
+        Seconds(2);
+
+        var camera = rig.cameraTransform!.Position;
+        Assert.True(PhysicsQuery.NearestDistance(camera) > Skin, $"camera at {camera}");
+        Assert.InRange(Distance(rig), 3.5f, 4.01f);
     }
 
     [Fact]
