@@ -181,6 +181,33 @@ public sealed class CameraControllerTests : CameraFixture
         Assert.False(PhysicsQuery.Raycast(pivot, camera - pivot, Vector3.Distance(pivot, camera)), $"camera at {camera} is out of sight of {pivot}");
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Spinning_the_view_by_a_wall_keeps_every_frame_drawn_out_of_it_and_in_sight_whatever_the_frame_rate(float fps)
+    {
+        var rig = Follow(new CameraRigSettings());
+        Wall(-1.5f);
+        var go = new GameObject("Post");
+        go.transform.Position = new Vector3(1.2f, 2f, 0.8f);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 8f, 0.3f);
+        Seconds(1);
+
+        var pivot = Head.Position + new Vector3(0f, 0.6f, 0f);
+        var frames = (int)(2f * fps);
+        for (var i = 0; i < frames; i++)
+        {
+            // about 900° a second round, the pitch rocking
+            VirtualInput.AddLookDrag(new Vector2(3000f / fps, (i / (int)(fps / 4f) % 2 == 0 ? 400f : -400f) / fps));
+            Loop.RunFrame(1f / fps);
+
+            var camera = rig.cameraTransform!.Position;
+            Assert.True(PhysicsQuery.NearestDistance(camera) > Skin * 0.5f, $"frame {i}: camera at {camera} is in a wall");
+            Assert.False(PhysicsQuery.Raycast(pivot, camera - pivot, out var hit, Vector3.Distance(pivot, camera)), $"frame {i}: {hit.collider?.name} between the pivot and the camera at {camera}");
+        }
+    }
+
     [Fact]
     public void The_character_own_layer_is_never_a_wall()
     {
