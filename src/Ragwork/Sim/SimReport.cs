@@ -11,8 +11,9 @@ public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Ob
 /// <summary>
 /// The player at a sample: its root, head and hips (world positions; null for a missing part), its
 /// animation state by name, whether it stands on something, what its hands hold (object names), and
-/// the camera rig's world yaw and pitch in degrees (null without a rig), and the things whose
-/// pick-up point is on record (one entry per carried thing, however many hands hold it).
+/// the camera rig's world yaw and pitch in degrees (null without a rig), the things whose
+/// pick-up point is on record (one entry per carried thing, however many hands hold it), and the
+/// rendering camera's world position as drawn after the frame (null without a rig).
 /// </summary>
 public sealed record SimPlayer(
     float[] Root,
@@ -24,7 +25,8 @@ public sealed record SimPlayer(
     bool IsClimbing,
     float? CameraYaw,
     float? CameraPitch,
-    IReadOnlyList<string> Carried);
+    IReadOnlyList<string> Carried,
+    float[]? CameraPosition);
 
 public sealed record SimAction(double T, string Word);
 

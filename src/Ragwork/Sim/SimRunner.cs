@@ -199,11 +199,13 @@ public static class SimRunner
         }
 
         float? yaw = null, pitch = null;
+        float[]? cameraAt = null;
         if (CameraController.Instance is { IsDestroyed: false } rig)
         {
             var e = rig.transform.EulerAngles;
             yaw = MathF.Round(e.Y, 4);
             pitch = MathF.Round(e.X, 4);
+            cameraAt = Rounded(rig.camera?.transform);
         }
 
         return new SimPlayer(
@@ -216,6 +218,7 @@ public static class SimRunner
             player.isClimbing,
             yaw,
             pitch,
-            [.. GrabController.grabStartPositions.Keys.Select(o => o.Name)]);
+            [.. GrabController.grabStartPositions.Keys.Select(o => o.Name)],
+            cameraAt);
     }
 }
