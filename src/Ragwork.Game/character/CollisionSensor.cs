@@ -194,13 +194,26 @@ public sealed class CollisionSensor : Behaviour
         {
             var n = collision.GetContact(0).normal;
             var t = transform.Position - targetPosition;
-            var hasBody = otherBody is not null;
-            var k = hasBody ? 0.4f : 0.7f;
-            var e = hasBody ? 0.05f : 0.2f;
-            var tn = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.Zero;
-            if (Vector3.Dot(n, tn) < k || Vector3.Dot(n, t) < e)
+            if (otherBody is not null)
             {
-                return;
+                // a loose thing is taken by whatever face the hand meets, as long as the hand is
+                // still on its way in (its target not short of it). Asking the target to lie well
+                // beyond the face and along its normal, a hand that met a crate's near face on its
+                // way down slid down it, and one that had got to its target on a brick's face
+                // never closed
+                if (Vector3.Dot(n, t) < 0f)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                // walls and the ground only when reaching into them, its target well behind the face
+                var tn = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.Zero;
+                if (Vector3.Dot(n, tn) < 0.7f || Vector3.Dot(n, t) < 0.2f)
+                {
+                    return;
+                }
             }
         }
 
