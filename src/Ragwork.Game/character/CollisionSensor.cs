@@ -23,6 +23,9 @@ public sealed class CollisionSensor : Behaviour
 {
     private const float GrabBreakForce = 20000f;
 
+    // held things up to this mass are carried, not stood on
+    private const float StandOffMass = 20f;
+
     /// <summary>The in-level interface's hand indicators, when there is one.</summary>
     public static IHandHoldDisplay? handHoldDisplay;
 
@@ -277,6 +280,33 @@ public sealed class CollisionSensor : Behaviour
         joint.breakTorque = GrabBreakForce;
         grabJoint = joint;
         grabBody = body;
+        StandOff(body, true);
+    }
+
+    /// <summary>
+    /// A light thing in the hands is nothing to stand on: the ball and feet pass through it while it
+    /// is held. Stood on and held at once, the weld and the contact pushed each other apart every
+    /// step, and the character rose into the air on the brick it carried.
+    /// </summary>
+    private void StandOff(Rigidbody? body, bool held)
+    {
+        if (body is null || body.mass > StandOffMass || body.GetComponent<Collider>() is not { } thing ||
+            player?.ragdoll is not { } ragdoll || (!held && otherSide is { } other && other.grabBody == body))
+        {
+            return;
+        }
+
+        IgnoreWith(ragdoll.player, thing, held);
+        IgnoreWith(ragdoll.partLeftFoot, thing, held);
+        IgnoreWith(ragdoll.partRightFoot, thing, held);
+    }
+
+    private static void IgnoreWith(BodyPart part, Collider thing, bool ignore)
+    {
+        if (part.collider is { } c)
+        {
+            PhysicsQuery.IgnoreCollision(c, thing, ignore);
+        }
     }
 
     private void Announce(Vector3 point, PhysicMaterial? material)
@@ -343,6 +373,11 @@ public sealed class CollisionSensor : Behaviour
         if (grabJoint is not null)
         {
             GameObject.Destroy(grabJoint);
+        }
+
+        if (grabBody is { IsDestroyed: false })
+        {
+            StandOff(grabBody, false);
         }
 
         grabJoint = null;
