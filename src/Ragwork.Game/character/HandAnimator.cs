@@ -46,6 +46,7 @@ public sealed class HandAnimator : ProceduralAnimator
     // the second hand closing on what the first holds: how near it must be, how far in it aims
     private const float CloseReach = 0.5f;
     private const float CloseDepth = 0.1f;
+    private const float CloseDepthStatic = 0.25f;
 
     public TargetingMode targetingMode = TargetingMode.Shoulder;
     public TargetingMode grabTargetingMode = TargetingMode.Ball;
@@ -196,7 +197,9 @@ public sealed class HandAnimator : ProceduralAnimator
             return target;
         }
 
-        return h + to + (CloseDepth * to / d);
+        // walls and the like are taken on foot only by a hand reaching well into them
+        var depth = collider.attachedRigidbody is null ? CloseDepthStatic : CloseDepth;
+        return h + to + (depth * to / d);
     }
 
     /// <summary>The nearest point of a box, capsule or sphere collider's surface or inside to a point (the collider's scale taken as one).</summary>
