@@ -287,8 +287,8 @@ public sealed class HandAnimator : ProceduralAnimator
             sensor.targetPosition = worldPos;
             parameters.shoulder = arm.transform!.Position;
             parameters.hand = hand.transform!.Position;
-            // a hold that ends this step gives no climbing push: the joint is gone before the physics runs,
-            // and the push would act on the body alone
+            // a hold let go this step gives no climbing push: once its joint is gone the push would
+            // act on the body alone, one last shove as the hand opens
             PlaceHand(arm, hand, worldPos, true, sensor.grabJoint is not null && sensor.grab, sensor.grabBody, pn);
             if (sensor.grabBody is { } body)
             {
@@ -481,4 +481,3 @@ public sealed class HandAnimator : ProceduralAnimator
         }
     }
 }
-
