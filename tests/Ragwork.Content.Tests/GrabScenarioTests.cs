@@ -23,8 +23,14 @@ public class GrabScenarioTests
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    /// <summary>One set-up: the script, how long it runs, what it tracks, and why a run failed (null when it did not).</summary>
-    private sealed record Setup(SimScript Script, float Seconds, string[] Track, Func<SimReport, string?> Failure);
+    /// <summary>
+    /// One set-up: the script, how long it runs, what it tracks, and why a run failed (null when it
+    /// did not); Never names a fault that no spin may show at all.
+    /// </summary>
+    private sealed record Setup(SimScript Script, float Seconds, string[] Track, Func<SimReport, string?> Failure)
+    {
+        public Func<SimReport, string?>? Never { get; init; }
+    }
 
     private static readonly Dictionary<string, Func<Setup>> Setups = new()
     {
@@ -44,7 +50,14 @@ public class GrabScenarioTests
     public void Over_ten_spawn_spins_the_hands_take_it_at_the_rate_a_player_expects(string setup, int atLeast)
     {
         var s = Setups[setup]();
-        var failures = RunSpins(s).Select((r, i) => (Seed: i + 1, Why: s.Failure(r))).Where(f => f.Why is not null).ToList();
+        var runs = RunSpins(s);
+        if (s.Never is { } never)
+        {
+            var faults = runs.Select((r, i) => (Seed: i + 1, Why: never(r))).Where(f => f.Why is not null).ToList();
+            Assert.True(faults.Count == 0, $"{setup}: " + string.Join("; ", faults.Select(f => $"seed {f.Seed}: {f.Why}")));
+        }
+
+        var failures = runs.Select((r, i) => (Seed: i + 1, Why: s.Failure(r))).Where(f => f.Why is not null).ToList();
         var passed = Spins - failures.Count;
         Assert.True(passed >= atLeast, $"{setup}: {passed}/{Spins}; " + string.Join("; ", failures.Select(f => $"seed {f.Seed}: {f.Why}")));
     }
@@ -73,12 +86,14 @@ public class GrabScenarioTests
             return top > 0.7f ? null : $"lifted only to {top:F2}";
         });
 
-    // both arms lowered over the brick, looking down at it; then looking up and raising them
+    // both arms lowered over the brick, looking down at it; holding it low while looking ahead;
+    // then looking up and raising them
     private static Setup Brick() => new(
         new SimScript().Camera(1, 0, 15).Face(Up - 2.5f).Place(Up, -1f, 0.4f, 2.45f)
             .Camera(Up + 0.5f, 0, 75).Drag(Up + 0.6f, "Hands", 100, -1)
-            .Camera(Up + 4, 0, -20).Drag(Up + 4.2f, "Hands", 100, 1),
-        Up + 7,
+            .Camera(Up + 4, 0, 0)
+            .Camera(Up + 8, 0, -20).Drag(Up + 8.2f, "Hands", 100, 1),
+        Up + 11,
         ["Brick"],
         r =>
         {
@@ -89,15 +104,19 @@ public class GrabScenarioTests
                 return $"never in both hands; the brick at ({brick[0]:F2}, {brick[1]:F2}, {brick[2]:F2})";
             }
 
-            if (Between(r, both.T + 0.1, Up + 7).FirstOrDefault(x => x.Player!.Held.Count(h => h == "Brick") != 2) is { } one)
+            if (Between(r, both.T + 0.1, Up + 11).FirstOrDefault(x => x.Player!.Held.Count(h => h == "Brick") != 2) is { } one)
             {
                 return $"both hands from {both.T:F2}, then [{string.Join(", ", one.Player!.Held)}] at {one.T:F2}";
             }
 
-            // lifted, and no higher than a body lifts it (stood on while held, it once rose into the air)
-            var top = Between(r, Up + 5, Up + 7).Max(x => x.Objects["Brick"][1]);
-            return top is > 0.8f and < 2.2f ? null : $"brick lifted to {top:F2}";
-        });
+            var top = Between(r, Up + 9, Up + 11).Max(x => x.Objects["Brick"][1]);
+            return top > 0.8f ? null : $"brick lifted only to {top:F2}";
+        })
+    {
+        // stood on while held, the brick carried the character up into the air, a hundred metres and more
+        Never = r => Between(r, Up, Up + 11).FirstOrDefault(x => x.Player!.Root[1] > 1f) is { } up
+            ? $"the character rose to {up.Player!.Root[1]:F2} m at {up.T:F2}" : null,
+    };
 
     // under the bar, a little before it: both arms raised fully, then a jump
     private static Setup Bar() => new(
