@@ -175,7 +175,9 @@ public sealed partial class PhysicsWorld
         var bestDist = float.MaxValue;
         foreach (var s in c.Shapes)
         {
-            if (!s.Distance(in point, in identity, in pos, out var pa, out _, out _, out var dist))
+            // the first point is on the query (the point itself), the second on the shape; a
+            // point inside is its own closest point
+            if (!s.Distance(in point, in identity, in pos, out _, out var onShape, out _, out var dist))
             {
                 return position;
             }
@@ -183,7 +185,7 @@ public sealed partial class PhysicsWorld
             if (dist < bestDist)
             {
                 bestDist = dist;
-                best = pa.N();
+                best = onShape.N();
             }
         }
 

@@ -190,7 +190,7 @@ public sealed class HandAnimator : ProceduralAnimator
         }
 
         var h = hand.transform!.Position;
-        var to = ClosestPointOn(collider, h) - h;
+        var to = collider.ClosestPoint(h) - h;
         var d = to.Length();
         if (d > CloseReach || d < 1e-4f)
         {
@@ -200,49 +200,6 @@ public sealed class HandAnimator : ProceduralAnimator
         // walls and the like are taken on foot only by a hand reaching well into them
         var depth = collider.attachedRigidbody is null ? CloseDepthStatic : CloseDepth;
         return h + to + (depth * to / d);
-    }
-
-    /// <summary>The nearest point of a box, capsule or sphere collider's surface or inside to a point (the collider's scale taken as one).</summary>
-    internal static Vector3 ClosestPointOn(Collider collider, Vector3 p)
-    {
-        var t = collider.transform;
-        var local = t.InverseTransformPoint(p) - collider.center;
-        switch (collider)
-        {
-            case BoxCollider box:
-            {
-                var half = box.size * 0.5f;
-                local = Vector3.Clamp(local, -half, half);
-                break;
-            }
-
-            case CapsuleCollider capsule:
-            {
-                var axis = capsule.direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-                var half = MathF.Max(0f, (capsule.height * 0.5f) - capsule.radius);
-                var along = Math.Clamp(Vector3.Dot(local, axis), -half, half) * axis;
-                var off = local - along;
-                if (off.LengthSquared() > capsule.radius * capsule.radius)
-                {
-                    off = Vector3.Normalize(off) * capsule.radius;
-                }
-
-                local = along + off;
-                break;
-            }
-
-            case SphereCollider sphere:
-                if (local.LengthSquared() > sphere.radius * sphere.radius)
-                {
-                    local = Vector3.Normalize(local) * sphere.radius;
-                }
-
-                break;
-            default:
-                return collider.ClosestPoint(p);
-        }
-
-        return t.TransformPoint(local + collider.center);
     }
 
     public void ProcessHand(HandParameters parameters, BodyPart arm, BodyPart forearm, BodyPart hand, Vector3 worldPos, float extend, bool grab, float animationPhase, bool right)

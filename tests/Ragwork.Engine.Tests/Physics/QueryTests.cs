@@ -45,6 +45,19 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Theory]
+    [InlineData(0f, 0f, 2f, 0f, 0f, 0f)] // before the face: straight onto it
+    [InlineData(0f, 3f, 1f, 0f, 1f, 0f)] // off an edge: onto the edge
+    [InlineData(4f, 3f, 1f, 1f, 1f, 0f)] // off a corner: the corner
+    [InlineData(0.2f, 0.5f, -1f, 0.2f, 0.5f, -1f)] // inside: the point itself
+    public void A_collider_s_closest_point_lies_on_it(float x, float y, float z, float ex, float ey, float ez)
+    {
+        Walls();
+        var wall = GameObject.Find("wall")!.GetComponent<Collider>()!;
+        var p = wall.ClosestPoint(new Vector3(x, y, z));
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), p) < 0.01f, $"closest point {p}");
+    }
+
+    [Theory]
     [InlineData(0.25f, false)]
     [InlineData(0.35f, true)]
     public void A_sphere_overlaps_a_wall_when_it_reaches_it(float radius, bool overlaps)
