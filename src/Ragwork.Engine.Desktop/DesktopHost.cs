@@ -59,6 +59,12 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopOptions Options { get; }
 
+    /// <summary>
+    /// When set and it answers, the next frame's length in seconds (a replay drives the game with
+    /// the recorded frame times); null falls back to the window's own pacing.
+    /// </summary>
+    public Func<float?>? FrameTimeSource { get; set; }
+
     /// <summary>Real durations of the frames drawn so far, in milliseconds.</summary>
     public IReadOnlyList<double> FrameTimesMs => _frameMs;
 
@@ -172,7 +178,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         // the real length of the last frame drives the game clock; a stall counts as at most a tenth of a second
-        var dt = Options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        var dt = FrameTimeSource?.Invoke() ?? Options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         Loop.RunFrame(dt);
     }
 

@@ -6,22 +6,30 @@ namespace Ragwork.App;
 /// <summary>Puts the desktop backend together: the window with its drawing layers and device inputs.</summary>
 public static class DesktopComposition
 {
-    public static DesktopHost CreateHost(GameLoop loop, DesktopOptions options)
+    /// <summary>The window; without <paramref name="devices"/> no keyboard, mouse, pad or pointer feeds the game (a script or a replay does).</summary>
+    public static DesktopHost CreateHost(GameLoop loop, DesktopOptions options, bool devices = true)
     {
         var host = new DesktopHost(loop, options);
 
         // 3D scene drawing (order 0)
         host.AddLayer(new Ragwork.Engine.Desktop.Rendering.SceneRenderer(host));
 
-        // interface drawing and pointers (order 100)
+        // interface drawing (order 100)
         host.AddLayer(new Ragwork.Engine.Desktop.UI.UiRenderer());
-        host.AddInput(new Ragwork.Engine.Desktop.UI.PointerSource());
-
-        // device bindings for the named controls
-        host.AddInput(new Ragwork.Engine.Desktop.Input.DeviceInput());
+        if (devices)
+        {
+            AddDevices(host);
+        }
 
         // sound output
         Ragwork.Engine.Desktop.Audio.RaylibAudioOutput.AttachTo(host);
         return host;
+    }
+
+    /// <summary>Pointers for the interface and the device bindings for the named controls.</summary>
+    public static void AddDevices(DesktopHost host)
+    {
+        host.AddInput(new Ragwork.Engine.Desktop.UI.PointerSource());
+        host.AddInput(new Ragwork.Engine.Desktop.Input.DeviceInput());
     }
 }

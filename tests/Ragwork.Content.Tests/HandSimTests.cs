@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Ragwork.App.Sim;
 
 namespace Ragwork.Content.Tests;
@@ -9,59 +8,6 @@ namespace Ragwork.Content.Tests;
 public class HandSimTests
 {
     private const float Up = 5f;
-
-    /// <summary>Script steps: the JSON of each, joined.</summary>
-    private sealed class Script
-    {
-        private readonly StringBuilder _s = new();
-
-        public Script Add(string step)
-        {
-            if (_s.Length > 0)
-            {
-                _s.Append(',');
-            }
-
-            _s.Append(step);
-            return this;
-        }
-
-        /// <summary>A few steps along the look first, so the body faces where the camera looks (standing, it keeps any facing within 90°).</summary>
-        public Script Face(float at) => Stick(at, 1).Stick(at + 0.6f, 0);
-
-        public Script Camera(float at, float yaw, float pitch) => Add(F($"{{\"at\":{at},\"camera\":{{\"yaw\":{yaw},\"pitch\":{pitch}}}}}"));
-
-        public Script Place(float at, float x, float y, float z) => Add(F($"{{\"at\":{at},\"place\":[{x},{y},{z}]}}"));
-
-        public Script Stick(float at, float forward) => Add(F($"{{\"at\":{at},\"axes\":{{\"Vertical\":{forward}}}}}"));
-
-        public Script Button(float at, string name, bool down) => Add(F($"{{\"at\":{at},\"buttons\":{{\"{name}\":{(down ? "true" : "false")}}}}}"));
-
-        /// <summary>Presses a hand button and drags on it for some frames (−1 per frame lowers the arm a degree), then lets go.</summary>
-        public Script Drag(float at, string button, int frames, float value)
-        {
-            Button(at, button, true);
-            for (var i = 1; i <= frames; i++)
-            {
-                Add(F($"{{\"at\":{at + (i / 60f):F5},\"axes\":{{\"{button} Y\":{value}}}}}"));
-            }
-
-            Add(F($"{{\"at\":{at + ((frames + 1) / 60f):F5},\"axes\":{{\"{button} Y\":0}},\"buttons\":{{\"{button}\":false}}}}"));
-            return this;
-        }
-
-        public SimReport Run(float seconds, params string[] track) =>
-            SimRunner.Run(new SimOptions
-            {
-                Scene = "playground",
-                Seconds = seconds,
-                Script = InputScript.Parse("{\"steps\":[" + _s + "]}"),
-                SampleInterval = 0.1f,
-                Track = track,
-            });
-
-        private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-    }
 
     private static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 
@@ -73,7 +19,7 @@ public class HandSimTests
     [Fact]
     public void The_right_hand_grabs_the_crate_lifts_it_carries_it_and_lets_it_fall()
     {
-        var r = new Script()
+        var r = new SimScript()
             .Camera(1, 0, 0).Face(Up - 1.5f).Place(Up, 1.76f, 0.4f, 2.3f) // placed standing: a body bent over may land on the crate
             .Camera(Up + 0.3f, 0, 60).Drag(Up + 1, "RightHand", 72, -1) // look down, reach, then lower the arm onto the crate
             .Camera(Up + 2.5f, 0, -30).Drag(Up + 2.6f, "RightHand", 90, 1) // look up, raise the arm
@@ -108,7 +54,7 @@ public class HandSimTests
     [InlineData("LeftHand", "hand.L", -1f)]
     public void One_hand_reaching_down_lands_before_its_own_shoulder_and_the_body_stays_facing_on(string button, string hand, float side)
     {
-        var r = new Script()
+        var r = new SimScript()
             .Camera(1, 0, 60).Face(Up - 1.5f).Place(Up, 0f, 0.4f, -2f)
             .Drag(Up + 1, button, 60, -1) // reach, then lower that arm alone
             .Run(Up + 4, hand, "upper_arm.L", "upper_arm.R");
@@ -129,7 +75,7 @@ public class HandSimTests
     [Fact]
     public void Both_hands_take_the_brick_and_one_letting_go_leaves_it_in_the_other()
     {
-        var r = new Script()
+        var r = new SimScript()
             .Camera(1, 0, 15).Face(Up - 1.5f).Place(Up, -1f, 0.4f, 2.45f)
             .Camera(Up + 0.5f, 0, 75).Drag(Up + 0.6f, "Hands", 100, -1) // look down at it and bend over, both arms low
             .Button(Up + 3.5f, "LeftHand", true).Button(Up + 3.6f, "LeftHand", false) // the left hand lets go
@@ -156,7 +102,7 @@ public class HandSimTests
     [Fact]
     public void Reaching_up_under_the_bar_and_jumping_leaves_it_hanging()
     {
-        var r = new Script()
+        var r = new SimScript()
             .Camera(1, 0, 0).Face(Up - 1.5f).Place(Up, -4f, 0.4f, 4.05f)
             .Drag(Up + 0.5f, "Hands", 150, 1) // both arms from lowered to fully raised
             .Button(Up + 3.5f, "Jump", true).Button(Up + 3.7f, "Jump", false)
@@ -176,7 +122,7 @@ public class HandSimTests
     [Fact]
     public void Hands_on_the_ledge_then_looking_down_and_pushing_on_climbs_it()
     {
-        var r = new Script()
+        var r = new SimScript()
             .Camera(1, 0, 10).Face(Up - 1.5f).Place(Up, 0f, 0.4f, 11.2f)
             .Drag(Up + 0.5f, "Hands", 100, 1) // both arms raised above the ledge's top
             .Stick(Up + 3, 1) // walk up to its face and keep pushing
@@ -196,7 +142,7 @@ public class HandSimTests
     [Fact]
     public void The_heavy_cube_can_be_held_but_not_lifted()
     {
-        var r = new Script()
+        var r = new SimScript()
             .Camera(1, 0, 20).Face(Up - 1.5f).Place(Up, 3.76f, 0.4f, 5.1f)
             .Drag(Up + 1, "RightHand", 20, -1)
             .Stick(Up + 2, 0.3f).Stick(Up + 2.5f, 0)

@@ -53,6 +53,9 @@ public static class CharacterTemplate
     // legs held the ball clear of the ground and slid on its shoes after getting up (0.3–0.4 m
     // by some spawn spins); level with the ball it stands on both and stays within 0.25 m
     private const float SoleDepth = 0.05f;
+    // the upper arm swings 120° from hanging: up to 30° over level (the forearm reaches on above),
+    // so raised arms get over the head to a bar or handhold; at 85° they stopped below level
+    private const float ShoulderSwing = 120f;
 
     // a limb's up axis runs along it away from its joint, as the animators expect
     private static readonly Quaternion Limb = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
@@ -111,7 +114,7 @@ public static class CharacterTemplate
             var s = side < 0 ? ".L" : ".R";
             var arm = Bone("upper_arm" + s, chest, o + new Vector3(side * ShoulderX, ShoulderY, 0), Limb, ArmPartMass);
             Capsule(arm, 0.05f, 0.29f, 1, new Vector3(0, 0.14f, 0), body);
-            Cone(arm, chest, 85f, 40f);
+            Cone(arm, chest, ShoulderSwing, 40f);
             var forearm = Bone("forearm" + s, arm, o + new Vector3(side * ShoulderX, ElbowY, 0), Limb, ArmPartMass);
             Capsule(forearm, 0.045f, 0.29f, 1, new Vector3(0, 0.15f, 0), body);
             Hinge(forearm, arm, 0f, 140f);

@@ -87,6 +87,7 @@ public sealed class GameLoop : IDisposable
     private readonly CallbackList _frameStarting = new();
     private readonly CallbackList _fixedStepStarting = new();
     private readonly CallbackList _fixedStepDone = new();
+    private readonly CallbackList _frameDone = new();
 
     /// <summary>Drawing, between the late frame callbacks and the end-of-frame routines.</summary>
     public event Action? Render
@@ -100,6 +101,16 @@ public sealed class GameLoop : IDisposable
     {
         add => _frameStarting.Bind(value);
         remove => _frameStarting.Unbind(value);
+    }
+
+    /// <summary>
+    /// Raised at the end of each frame, after everything the frame ran and before the controls'
+    /// pressed and released edges roll over (a recording reads what the frame's controls were).
+    /// </summary>
+    public event Action? FrameDone
+    {
+        add => _frameDone.Bind(value);
+        remove => _frameDone.Unbind(value);
     }
 
     /// <summary>Raised before each fixed step's behaviours (the sim's per-step measurements).</summary>
@@ -152,6 +163,7 @@ public sealed class GameLoop : IDisposable
         _render.Invoke();
         Routines.Run(WaitKind.EndOfFrame);
         ProcessDestroys();
+        _frameDone.Invoke();
         Input.VirtualInput.EndFrame();
     }
 

@@ -25,6 +25,14 @@ public static class PhysicsQuery
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, hitTriggers);
 
+    /// <inheritdoc cref="PhysicsWorld.CheckSphere"/>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = -1, bool hitTriggers = false) =>
+        World.CheckSphere(center, radius, layerMask, hitTriggers);
+
+    /// <inheritdoc cref="PhysicsWorld.NearestDistance"/>
+    public static float NearestDistance(Vector3 point, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false) =>
+        World.NearestDistance(point, maxDistance, layerMask, hitTriggers);
+
     public static List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = -1, bool hitTriggers = false) =>
         World.OverlapSphere(center, radius, layerMask, hitTriggers);
 

@@ -33,6 +33,15 @@ public static class ControlNames
     /// <summary>Button, read as held: rest (go limp).</summary>
     public const string Rest = "Rest";
 
+    /// <summary>Whether the name is a drag axis: a per-frame amount, not a −1..1 position.</summary>
+    public static bool IsDragAxis(string name) => name is LeftHandY or RightHandY or HandsY;
+
+    /// <summary>Every axis name above: the stick's two and the hand buttons' drag axes.</summary>
+    public static readonly IReadOnlyList<string> Axes = [Vertical, Horizontal, LeftHandY, RightHandY, HandsY];
+
+    /// <summary>Every button name above.</summary>
+    public static readonly IReadOnlyList<string> Buttons = [LeftHand, RightHand, Hands, Jump, Rest];
+
     /// <summary>The drag axis that goes with a hand button, or null for other names.</summary>
     public static string? DragAxisOf(string button) => button switch
     {

@@ -32,6 +32,7 @@ public static class VirtualInput
     private static readonly Dictionary<string, List<IOnScreenControl>> ScreenButtons = [];
     private static readonly Dictionary<string, bool> ButtonsLastFrame = [];
     private static Vector2 _lookDrag;
+    private static Vector2 _lookDragThisFrame;
 
     /// <summary>Raised when a script or tool asks the level camera for a yaw and pitch in degrees.</summary>
     public static event Action<float, float>? CameraRequested;
@@ -47,6 +48,12 @@ public static class VirtualInput
     /// <summary>Whether anything provides the button: an enabled on-screen control or a device binding that set it.</summary>
     public static bool HasButton(string name) =>
         DeviceButtons.ContainsKey(name) || (ScreenButtons.TryGetValue(name, out var list) && list.Count > 0);
+
+    /// <summary>Whether an on-screen control is registered under the axis name, touched or not.</summary>
+    public static bool HasOnScreenAxis(string name) => ScreenAxes.TryGetValue(name, out var list) && list.Count > 0;
+
+    /// <summary>Whether an on-screen control is registered under the button name, touched or not.</summary>
+    public static bool HasOnScreenButton(string name) => ScreenButtons.TryGetValue(name, out var list) && list.Count > 0;
 
     /// <summary>The button state: from a touched on-screen control under the name, else from the device level.</summary>
     public static bool GetButton(string name) =>
@@ -100,6 +107,40 @@ public static class VirtualInput
         if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y))
         {
             _lookDrag += pixels;
+            _lookDragThisFrame += pixels;
+        }
+    }
+
+    /// <summary>
+    /// The look drag added since the last frame ended (the devices' drag before the frame and any
+    /// added during it), whether or not anything took it yet; a recording keeps it per frame.
+    /// </summary>
+    public static Vector2 LookDragThisFrame => _lookDragThisFrame;
+
+    /// <summary>
+    /// Adds every axis and button name anything has provided (the device level or an on-screen
+    /// control, registered now or before) to the given sets, without allocating for known names.
+    /// </summary>
+    public static void CollectNames(ISet<string> axes, ISet<string> buttons)
+    {
+        foreach (var name in DeviceAxes.Keys)
+        {
+            axes.Add(name);
+        }
+
+        foreach (var name in ScreenAxes.Keys)
+        {
+            axes.Add(name);
+        }
+
+        foreach (var name in DeviceButtons.Keys)
+        {
+            buttons.Add(name);
+        }
+
+        foreach (var name in ScreenButtons.Keys)
+        {
+            buttons.Add(name);
         }
     }
 
@@ -127,6 +168,8 @@ public static class VirtualInput
         {
             ButtonsLastFrame[name] = GetButton(name);
         }
+
+        _lookDragThisFrame = Vector2.Zero;
     }
 
     public static void Reset()
@@ -137,6 +180,7 @@ public static class VirtualInput
         ScreenButtons.Clear();
         ButtonsLastFrame.Clear();
         _lookDrag = Vector2.Zero;
+        _lookDragThisFrame = Vector2.Zero;
         CameraRequested = null;
     }
 

@@ -145,18 +145,27 @@ public sealed partial class PhysicsWorld
 
     private void DropPair(Collider a, Collider b)
     {
-        if (_pairs.TryGetValue(PairKey(a, b), out var pair))
+        for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
-            pair.Removed = true;
-        }
-
-        foreach (var s in _arbiterList)
-        {
+            var s = _arbiterList[i];
             if (s.Pair.A == a && s.Pair.B == b || s.Pair.A == b && s.Pair.B == a)
             {
-                _world.Remove(s.Arbiter);
+                RemoveArbiter(s);
             }
         }
+    }
+
+    /// <summary>
+    /// Takes an arbiter out of the solver and ends its record as a parting contact does. Jitter2
+    /// raises no end of contact for an explicit removal and hands the same object to the next pair
+    /// that meets: a record left behind would make that pair's begin look already seen.
+    /// </summary>
+    private void RemoveArbiter(ArbiterState s)
+    {
+        var arbiter = s.Arbiter;
+        _arbiters.Remove(arbiter);
+        ReleaseArbiter(s);
+        _world.Remove(arbiter);
     }
 
     private static readonly IComparer<ContactPair> PairOrder = Comparer<ContactPair>.Create(static (a, b) => a.Key.CompareTo(b.Key));

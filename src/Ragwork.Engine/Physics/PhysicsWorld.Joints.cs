@@ -113,13 +113,14 @@ public sealed partial class PhysicsWorld
 
     private void DropBodyPair(Rigidbody a, Rigidbody b)
     {
-        foreach (var s in _arbiterList.ToArray())
+        for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
+            var s = _arbiterList[i];
             var ha = s.Pair.A.Host;
             var hb = s.Pair.B.Host;
             if ((ha == a && hb == b) || (ha == b && hb == a))
             {
-                _world.Remove(s.Arbiter);
+                RemoveArbiter(s);
             }
         }
     }

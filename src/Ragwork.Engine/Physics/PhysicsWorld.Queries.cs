@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost = RayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.FindNearestFilterPre _nearestPre;
     private int _queryMask;
     private bool _queryTriggers;
 
@@ -29,6 +30,8 @@ public sealed partial class PhysicsWorld
     }
 
     private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    private bool NearestPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
     /// <summary>
     /// The nearest collider along a ray, within maxDistance metres, on the layers of the mask.
@@ -57,7 +60,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Casts a sphere of the radius along the direction; the hit point lies on the collider touched.</summary>
+    /// <summary>
+    /// Casts a sphere of the radius along the direction; the hit point lies on the collider touched
+    /// and the distance is how far the sphere's centre travelled. A sphere that already overlaps a
+    /// collider where it starts hits it at distance 0, at the cast's origin (there is no contact
+    /// point to report).
+    /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         hit = default;
@@ -86,16 +94,41 @@ public sealed partial class PhysicsWorld
             n = -n;
         }
 
+        // the library leaves the points undefined for a start in overlap
         var center = origin + (dir * lambda);
-        hit = new RaycastHit(lambda <= 0f ? pointB.N() : center - (n * radius), n, lambda, s.Collider);
+        hit = new RaycastHit(lambda <= 0f ? origin : center - (n * radius), n, lambda, s.Collider);
         return true;
     }
 
-    /// <summary>Whether any collider on the mask overlaps the sphere.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, bool hitTriggers = false)
+    /// <summary>
+    /// Whether any collider on the mask overlaps or touches the sphere (radius 0: whether the point
+    /// lies inside one). Allocates nothing, so it may run every frame.
+    /// </summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, bool hitTriggers = false) =>
+        float.IsFinite(radius) && NearestDistance(center, MathF.Max(0f, radius), layerMask, hitTriggers) <= MathF.Max(0f, radius);
+
+    /// <summary>
+    /// The distance in metres from the point to the nearest collider on the mask: 0 inside one,
+    /// +∞ when none lies within maxDistance. Allocates nothing.
+    /// </summary>
+    public float NearestDistance(Vector3 point, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
-        var results = OverlapSphere(center, radius, layerMask, hitTriggers);
-        return results.Count > 0;
+        if (!Conv.IsFinite(point) || float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            return float.PositiveInfinity;
+        }
+
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        var p = point.J();
+        if (!_world.DynamicTree.FindNearestPoint(in p, max, _nearestPre, null, out var proxy, out _, out _, out _, out var distance) ||
+            proxy is null || distance > max)
+        {
+            return float.PositiveInfinity;
+        }
+
+        return MathF.Max(0f, distance);
     }
 
     /// <summary>Every collider on the mask that overlaps the sphere (in creation order).</summary>

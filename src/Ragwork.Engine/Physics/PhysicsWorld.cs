@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _sweepPre = SweepPre;
+        _nearestPre = NearestPre;
         WarmContactPools();
     }
 

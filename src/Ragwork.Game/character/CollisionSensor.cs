@@ -23,6 +23,9 @@ public sealed class CollisionSensor : Behaviour
 {
     private const float GrabBreakForce = 20000f;
 
+    // held things up to this mass are carried, not stood on
+    private const float StandOffMass = 20f;
+
     /// <summary>The in-level interface's hand indicators, when there is one.</summary>
     public static IHandHoldDisplay? handHoldDisplay;
 
@@ -194,13 +197,26 @@ public sealed class CollisionSensor : Behaviour
         {
             var n = collision.GetContact(0).normal;
             var t = transform.Position - targetPosition;
-            var hasBody = otherBody is not null;
-            var k = hasBody ? 0.4f : 0.7f;
-            var e = hasBody ? 0.05f : 0.2f;
-            var tn = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.Zero;
-            if (Vector3.Dot(n, tn) < k || Vector3.Dot(n, t) < e)
+            if (otherBody is not null)
             {
-                return;
+                // a loose thing is taken by whatever face the hand meets, as long as the hand is
+                // still on its way in (its target not short of it). Asking the target to lie well
+                // beyond the face and along its normal, a hand that met a crate's near face on its
+                // way down slid down it, and one that had got to its target on a brick's face
+                // never closed
+                if (Vector3.Dot(n, t) < 0f)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                // walls and the ground only when reaching into them, its target well behind the face
+                var tn = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.Zero;
+                if (Vector3.Dot(n, tn) < 0.7f || Vector3.Dot(n, t) < 0.2f)
+                {
+                    return;
+                }
             }
         }
 
@@ -264,6 +280,33 @@ public sealed class CollisionSensor : Behaviour
         joint.breakTorque = GrabBreakForce;
         grabJoint = joint;
         grabBody = body;
+        StandOff(body, true);
+    }
+
+    /// <summary>
+    /// A light thing in the hands is nothing to stand on: the ball and feet pass through it while it
+    /// is held. Stood on and held at once, the weld and the contact pushed each other apart every
+    /// step, and the character rose into the air on the brick it carried.
+    /// </summary>
+    private void StandOff(Rigidbody? body, bool held)
+    {
+        if (body is null || body.mass > StandOffMass || body.GetComponent<Collider>() is not { } thing ||
+            player?.ragdoll is not { } ragdoll || (!held && otherSide is { } other && other.grabBody == body))
+        {
+            return;
+        }
+
+        IgnoreWith(ragdoll.player, thing, held);
+        IgnoreWith(ragdoll.partLeftFoot, thing, held);
+        IgnoreWith(ragdoll.partRightFoot, thing, held);
+    }
+
+    private static void IgnoreWith(BodyPart part, Collider thing, bool ignore)
+    {
+        if (part.collider is { } c)
+        {
+            PhysicsQuery.IgnoreCollision(c, thing, ignore);
+        }
     }
 
     private void Announce(Vector3 point, PhysicMaterial? material)
@@ -330,6 +373,11 @@ public sealed class CollisionSensor : Behaviour
         if (grabJoint is not null)
         {
             GameObject.Destroy(grabJoint);
+        }
+
+        if (grabBody is { IsDestroyed: false })
+        {
+            StandOff(grabBody, false);
         }
 
         grabJoint = null;

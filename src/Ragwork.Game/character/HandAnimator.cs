@@ -37,6 +37,17 @@ public sealed class HandAnimator : ProceduralAnimator
     private static readonly Vector3 U = Vector3.UnitY;
     private static readonly Vector3 D = -Vector3.UnitY;
 
+    // raised hands: the share of the reach kept ahead, and the search for something overhead
+    private const float RaisedAhead = 0.5f;
+    private const float OverheadAngle = -40f;
+    private const float OverheadRadius = 0.5f;
+    private const float OverheadRise = 1.6f;
+
+    // the second hand closing on what the first holds: how near it must be, how far in it aims
+    private const float CloseReach = 0.5f;
+    private const float CloseDepth = 0.1f;
+    private const float CloseDepthStatic = 0.25f;
+
     public TargetingMode targetingMode = TargetingMode.Shoulder;
     public TargetingMode grabTargetingMode = TargetingMode.Ball;
     public HandParameters leftHandParameters = new();
@@ -71,6 +82,8 @@ public sealed class HandAnimator : ProceduralAnimator
         var fwd = p > 0f && player.grounded ? 0.4f * p / 90f : 0f;
         var leftTarget = Target(ragdoll.partLeftHand, ragdoll.partLeftArm, -1f, input.leftExtend, input.leftAngle, p, fwd);
         var rightTarget = Target(ragdoll.partRightHand, ragdoll.partRightArm, 1f, input.rightExtend, input.rightAngle, p, fwd);
+        leftTarget = CloseOnHeld(ragdoll.partLeftHand, ragdoll.partRightHand, leftTarget);
+        rightTarget = CloseOnHeld(ragdoll.partRightHand, ragdoll.partLeftHand, rightTarget);
         var t = 1.5f * (float)Time.GameTime;
         ProcessHand(leftHandParameters, ragdoll.partLeftArm, ragdoll.partLeftForearm, ragdoll.partLeftHand, leftTarget, input.leftExtend, leftGrab, t + 0.5f, false);
         ProcessHand(rightHandParameters, ragdoll.partRightArm, ragdoll.partRightForearm, ragdoll.partRightHand, rightTarget, input.rightExtend, rightGrab, t, true);
@@ -112,10 +125,124 @@ public sealed class HandAnimator : ProceduralAnimator
                 var across = Vector3.Transform(Vector3.UnitX, turn);
                 var off = Vector3.Dot(shoulder - ragdoll.player.transform!.Position, across);
                 shoulder += ((side * ragdoll.shoulderOffset) - off) * across;
+                var reachOut = Vector3.Transform(new Vector3(0f, 0f, reach), Rot(angle, yaw));
+                if (angle >= 0f)
+                {
+                    return shoulder + reachOut;
+                }
 
-                return shoulder + Vector3.Transform(new Vector3(0f, 0f, reach), Rot(angle, yaw));
+                // raised, the hands keep half the reach ahead: turned up about the shoulder alone they
+                // ended straight over the head, and passed behind a handhold in front of the face
+                var ahead = Vector3.Transform(Vector3.UnitZ, turn);
+                var forward = Vector3.Dot(reachOut, ahead);
+                if (forward < RaisedAhead * reach)
+                {
+                    reachOut += ((RaisedAhead * reach) - forward) * ahead;
+                }
+
+                // well raised, a hand goes for whatever hangs over it: a bar or handhold within reach
+                // of a jump is caught whether it is over the head or a little ahead
+                if (angle <= OverheadAngle && Overhead(shoulder, ahead, out var above))
+                {
+                    return above;
+                }
+
+                return shoulder + reachOut;
             }
         }
+    }
+
+    /// <summary>
+    /// The underside of the nearest thing to grab above a shoulder: a ball of half a metre swept
+    /// up a jump's height (a smaller one when the big one starts against a wall).
+    /// </summary>
+    private bool Overhead(Vector3 from, Vector3 ahead, out Vector3 point)
+    {
+        point = default;
+        var mask = playerAnimator.grabLayers.Value;
+        if ((!PhysicsQuery.SphereCast(from, OverheadRadius, U, out var hit, OverheadRise, mask) || hit.distance <= 0f) &&
+            (!PhysicsQuery.SphereCast(from, 0.5f * OverheadRadius, U, out hit, OverheadRise, mask) || hit.distance <= 0f))
+        {
+            return false;
+        }
+
+        if (hit.collider.CompareTag("NoGrab") || Vector3.Dot(hit.point - from, ahead) < -0.1f)
+        {
+            return false;
+        }
+
+        // a little into it, so the hand still presses on when it gets there
+        point = hit.point + (0.05f * U);
+        return true;
+    }
+
+    /// <summary>
+    /// While one hand holds something, the other reaching hand near it goes for its nearest point,
+    /// a little inside. Both hands coming down on a brick, the first to touch took it and pulled or
+    /// lifted it out from under the second, and the body, still bending over, shoved it away.
+    /// </summary>
+    private Vector3 CloseOnHeld(BodyPart hand, BodyPart other, Vector3 target)
+    {
+        if (hand.sensor is not { grabJoint: null } || other.sensor is not { grabJoint: not null, grabObject: { IsDestroyed: false } held } ||
+            (player.groundController?.IsStanding(held) ?? false) || held.GetComponent<Collider>() is not { } collider)
+        {
+            return target;
+        }
+
+        var h = hand.transform!.Position;
+        var to = ClosestPointOn(collider, h) - h;
+        var d = to.Length();
+        if (d > CloseReach || d < 1e-4f)
+        {
+            return target;
+        }
+
+        // walls and the like are taken on foot only by a hand reaching well into them
+        var depth = collider.attachedRigidbody is null ? CloseDepthStatic : CloseDepth;
+        return h + to + (depth * to / d);
+    }
+
+    /// <summary>The nearest point of a box, capsule or sphere collider's surface or inside to a point (the collider's scale taken as one).</summary>
+    internal static Vector3 ClosestPointOn(Collider collider, Vector3 p)
+    {
+        var t = collider.transform;
+        var local = t.InverseTransformPoint(p) - collider.center;
+        switch (collider)
+        {
+            case BoxCollider box:
+            {
+                var half = box.size * 0.5f;
+                local = Vector3.Clamp(local, -half, half);
+                break;
+            }
+
+            case CapsuleCollider capsule:
+            {
+                var axis = capsule.direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                var half = MathF.Max(0f, (capsule.height * 0.5f) - capsule.radius);
+                var along = Math.Clamp(Vector3.Dot(local, axis), -half, half) * axis;
+                var off = local - along;
+                if (off.LengthSquared() > capsule.radius * capsule.radius)
+                {
+                    off = Vector3.Normalize(off) * capsule.radius;
+                }
+
+                local = along + off;
+                break;
+            }
+
+            case SphereCollider sphere:
+                if (local.LengthSquared() > sphere.radius * sphere.radius)
+                {
+                    local = Vector3.Normalize(local) * sphere.radius;
+                }
+
+                break;
+            default:
+                return collider.ClosestPoint(p);
+        }
+
+        return t.TransformPoint(local + collider.center);
     }
 
     public void ProcessHand(HandParameters parameters, BodyPart arm, BodyPart forearm, BodyPart hand, Vector3 worldPos, float extend, bool grab, float animationPhase, bool right)
@@ -160,7 +287,9 @@ public sealed class HandAnimator : ProceduralAnimator
             sensor.targetPosition = worldPos;
             parameters.shoulder = arm.transform!.Position;
             parameters.hand = hand.transform!.Position;
-            PlaceHand(arm, hand, worldPos, true, sensor.grabJoint is not null, sensor.grabBody, pn);
+            // a hold let go this step gives no climbing push: once its joint is gone the push would
+            // act on the body alone, one last shove as the hand opens
+            PlaceHand(arm, hand, worldPos, true, sensor.grabJoint is not null && sensor.grab, sensor.grabBody, pn);
             if (sensor.grabBody is { } body)
             {
                 LiftBody(hand, body);

@@ -17,7 +17,9 @@ namespace Ragwork.Input;
 /// and yaw are the look direction of the whole game (pitch positive looking down).
 /// Children, in order: 0 the camera object, 1 <see cref="rawTransform"/> (keeps only the rig's
 /// yaw), 2 <see cref="cameraHelper"/> (where the camera may be). Position, rotation and distance
-/// move on physics steps; look input arrives on frames.
+/// move on physics steps; look input arrives on frames. The wall probes run after the rig has moved
+/// on each step and again late in every frame, for the pose that is drawn: a wall pulls the camera
+/// in on the frame the view turns toward it.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -31,6 +33,15 @@ public sealed class CameraController : Behaviour
 
     /// <summary>Radius of the wall-probing sphere casts, metres.</summary>
     public const float CastRadius = 0.2f;
+
+    /// <summary>
+    /// How far short of where a probe touched the camera stops, metres, so that it never rests on a
+    /// surface, where rounding alone can put it inside.
+    /// </summary>
+    public const float Skin = 0.01f;
+
+    /// <summary>How far the pivot keeps below anything over the target's head, metres.</summary>
+    public const float PivotRoom = 0.05f;
 
     /// <summary>Seconds of look input between two "Look" actions.</summary>
     public const float LookReportTime = 0.25f;
@@ -255,8 +266,6 @@ public sealed class CameraController : Behaviour
     protected override void FixedUpdate()
     {
         var dt = Time.FixedDeltaTime;
-        CheckCollision();
-
         if (rawTransform is not null)
         {
             rawTransform.Rotation = EulerMath.FromEuler(0f, rawTransform.EulerAngles.Y, 0f);
@@ -285,6 +294,50 @@ public sealed class CameraController : Behaviour
 
         var goal = target.Position + (cameraHeight * Vector3.UnitY) + lead;
         transform.Position = Damp.SmoothDamp(transform.Position, goal, ref velocity, smoothTime, dt);
+
+        // probed after the move: probing before it left every step's new pose unchecked until the next
+        CheckCollision();
+    }
+
+    protected override void LateUpdate()
+    {
+        // the physics step has moved the head since the step's probes, and the rig may have turned
+        // on a frame without a step (a scripted turn): what is drawn is probed now. Only the pull-in
+        // acts here; the ease out keeps the physics step's pace
+        if (!Probing)
+        {
+            return;
+        }
+
+        var origin = Pivot;
+        cameraHelper!.LocalPosition = Nearest(origin, out var radius) * (new Vector3(0f, 0f, -1f) + offset);
+        if (cameraTransform!.LocalPosition.Z < cameraHelper.LocalPosition.Z)
+        {
+            cameraTransform.LocalPosition = cameraHelper.LocalPosition;
+        }
+
+        KeepInSight(origin, radius);
+    }
+
+    private bool Probing => collisions && target is not null && fakeCamera is not null && cameraHelper is not null && cameraTransform is not null;
+
+    /// <summary>
+    /// The point the probes start from: <see cref="cameraHeight"/> above the target, or as high as
+    /// there is room for where something hangs lower (a bar the head has jumped up to), since
+    /// probes that start inside a wall find nothing of it and the camera would hang in it.
+    /// </summary>
+    private Vector3 Pivot
+    {
+        get
+        {
+            var t = target!.Position;
+            if (cameraHeight > PivotRoom && PhysicsQuery.SphereCast(t, PivotRoom, Vector3.UnitY, out var hit, cameraHeight, obsticlesLayer))
+            {
+                return t + (MathF.Max(0f, hit.distance - Skin) * Vector3.UnitY);
+            }
+
+            return t + (cameraHeight * Vector3.UnitY);
+        }
     }
 
     /// <summary>
@@ -293,36 +346,125 @@ public sealed class CameraController : Behaviour
     /// </summary>
     public void CheckCollision()
     {
-        if (!collisions || target is null || fakeCamera is null || cameraHelper is null)
+        if (!Probing)
         {
             return;
         }
 
-        var origin = target.Position + (cameraHeight * Vector3.UnitY);
-        var nearest = _zoom;
-        var rig = transform.Position;
+        var origin = Pivot;
+        cameraHelper!.LocalPosition = Nearest(origin, out var radius) * (new Vector3(0f, 0f, -1f) + offset);
+        TransformCamera();
+        KeepInSight(origin, radius);
+    }
+
+    /// <summary>
+    /// The distance from the rig at which the camera may hang: the nearest place, over the five
+    /// probes toward the near plane's corners and centre, where a probe stopped against a wall.
+    /// radius is the probes' radius at this pivot.
+    /// </summary>
+    private float Nearest(Vector3 origin, out float radius)
+    {
+        Span<Vector3> points = stackalloc Vector3[5];
         var w = (float)Screen.Width;
         var h = (float)Screen.Height;
-        var near = fakeCamera.nearClipPlane;
-        for (var i = 0; i < 5; i++)
+        var near = fakeCamera!.nearClipPlane;
+        points[0] = fakeCamera.ScreenToWorldPoint(new Vector3(0f, 0f, near));
+        points[1] = fakeCamera.ScreenToWorldPoint(new Vector3(w, 0f, near));
+        points[2] = fakeCamera.ScreenToWorldPoint(new Vector3(w, h, near));
+        points[3] = fakeCamera.ScreenToWorldPoint(new Vector3(0f, h, near));
+        points[4] = fakeCamera.ScreenToWorldPoint(new Vector3(Screen.Width / 2, Screen.Height / 2, near));
+
+        // how far the probes toward the corners stray from the centre's over their length
+        var spread = 0f;
+        var centre = points[4] - origin;
+        if (centre.LengthSquared() > 1e-12f)
         {
-            var screen = i switch
+            centre = Vector3.Normalize(centre);
+            for (var i = 0; i < 4; i++)
             {
-                0 => new Vector3(0f, 0f, near),
-                1 => new Vector3(w, 0f, near),
-                2 => new Vector3(w, h, near),
-                3 => new Vector3(0f, h, near),
-                _ => new Vector3(Screen.Width / 2, Screen.Height / 2, near),
-            };
-            var point = fakeCamera.ScreenToWorldPoint(screen);
-            if (PhysicsQuery.SphereCast(origin, CastRadius, point - origin, out var hit, _zoom, obsticlesLayer))
-            {
-                nearest = MathF.Min(nearest, Vector3.Distance(rig, hit.point));
+                var d = points[i] - origin;
+                if (d.LengthSquared() > 1e-12f)
+                {
+                    spread = MathF.Max(spread, Vector3.Cross(centre, Vector3.Normalize(d)).Length());
+                }
             }
         }
 
-        cameraHelper.LocalPosition = nearest * (new Vector3(0f, 0f, -1f) + offset);
-        TransformCamera();
+        radius = ProbeRadius(origin, spread * _zoom);
+        var nearest = _zoom;
+        var rig = transform.Position;
+        for (var i = 0; i < 5; i++)
+        {
+            if (Probe(origin, radius, points[i] - origin, _zoom, out var stop))
+            {
+                nearest = MathF.Min(nearest, Vector3.Distance(rig, stop));
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>
+    /// The probes' radius at the pivot: <see cref="CastRadius"/>, less where a wall lies nearer
+    /// than that plus the probes' spread toward the near plane's corners. A sphere that started in
+    /// a wall hit it at once whichever way it went, and one that started just clear of a wall
+    /// beside the view grazed it a few tenths of a metre out as its line fanned toward a corner:
+    /// either way the camera sat in the head however much room lay behind.
+    /// </summary>
+    private float ProbeRadius(Vector3 origin, float spread)
+    {
+        var room = PhysicsQuery.NearestDistance(origin, CastRadius + spread + Skin, obsticlesLayer);
+        return MathF.Min(CastRadius, room - spread - Skin);
+    }
+
+    /// <summary>
+    /// Casts a sphere from the pivot (never thinner than <see cref="Skin"/>); on a hit, stop is
+    /// where its centre came to rest, a skin short: a camera put there keeps the probe's radius
+    /// from the wall, where one put on the touched point itself sat on the wall's face.
+    /// </summary>
+    private bool Probe(Vector3 origin, float radius, Vector3 direction, float length, out Vector3 stop)
+    {
+        stop = origin;
+        var l = direction.Length();
+        if (l < 1e-6f || length <= 0f)
+        {
+            return false;
+        }
+
+        var dir = direction / l;
+        if (!PhysicsQuery.SphereCast(origin, MathF.Max(radius, Skin), dir, out var hit, length, obsticlesLayer))
+        {
+            return false;
+        }
+
+        stop = origin + (dir * MathF.Max(0f, hit.distance - Skin));
+        return true;
+    }
+
+    /// <summary>
+    /// The probes aim at where the camera would be at full distance; the camera itself hangs from
+    /// the rig, which lags the pivot, leads it by the player's speed and may have turned since. So
+    /// the line from the pivot to the camera's real place is probed too, and where it is blocked the
+    /// camera comes in along it, kept as far from the wall as the near plane reaches (or the
+    /// probes' radius, where that is less).
+    /// </summary>
+    private void KeepInSight(Vector3 origin, float radius)
+    {
+        var at = cameraTransform!.Position;
+        var reach = NearPlaneReach();
+        if (Probe(origin, MathF.Min(radius, reach), at - origin, Vector3.Distance(origin, at), out var stop))
+        {
+            cameraTransform.Position = stop;
+        }
+    }
+
+    /// <summary>How far the near plane's corners lie from the eye, metres.</summary>
+    private float NearPlaneReach()
+    {
+        var near = camera?.nearClipPlane ?? fakeCamera!.nearClipPlane;
+        var tan = MathF.Tan((camera?.fieldOfView ?? fakeCamera!.fieldOfView) * 0.5f * EulerMath.Deg2Rad);
+        var aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
+        return near * MathF.Sqrt(1f + (tan * tan * (1f + (aspect * aspect))));
     }
 
     /// <summary>A wall pulls the camera in at once; it backs out slowly.</summary>

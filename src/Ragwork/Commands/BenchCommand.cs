@@ -22,7 +22,7 @@ public sealed class BenchCommand : ICommand
             scene = r.Text("--scene") ?? "sandbox";
             var parsed = SimCommand.Parse(["--scene", scene, "--seconds", r.Text("--seconds") ?? "60"]);
             seconds = parsed.Seconds;
-            runs = (int)r.Number("--runs", 5, 1, 100);
+            runs = r.Integer("--runs", 5, 1, 100);
         }
         catch (UsageException e)
         {

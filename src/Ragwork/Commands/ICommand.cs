@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Ragwork.App.Commands;
 
 /// <summary>One command of the executable: it checks its own arguments and fails with one line and exit code 2.</summary>
@@ -49,6 +51,7 @@ public sealed class ArgReader
 
     public string Required(string name) => Text(name) ?? throw new UsageException($"{name} is required");
 
+    /// <summary>A decimal number within min..max (checked before it is narrowed to a float).</summary>
     public float Number(string name, float fallback, float min, float max)
     {
         var t = Text(name);
@@ -57,12 +60,29 @@ public sealed class ArgReader
             return fallback;
         }
 
-        if (!float.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ||
-            !float.IsFinite(v) || v < min || v > max)
+        if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ||
+            !double.IsFinite(v) || v < min || v > max)
         {
             throw new UsageException($"{name} must be a number from {min} to {max}, not '{t}'");
         }
 
-        return v;
+        return (float)v;
+    }
+
+    /// <summary>A whole number within min..max, read exactly (a float would round large ones together).</summary>
+    public int Integer(string name, int fallback, int min, int max)
+    {
+        var t = Text(name);
+        if (t is null)
+        {
+            return fallback;
+        }
+
+        if (!long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            throw new UsageException($"{name} must be a whole number from {min} to {max}, not '{t}'");
+        }
+
+        return (int)v;
     }
 }

@@ -1,29 +1,59 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using Ragwork.App.Sim;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Desktop;
+using Ragwork.Engine.Storage;
 
 namespace Ragwork.App.Commands;
 
-/// <summary>Opens the window and plays a scene; can also save one screenshot or frame times and exit.</summary>
+/// <summary>
+/// Opens the window and plays a scene; can also save one screenshot or frame times and exit, drive
+/// the game by a script, record the game as played, or show a recording.
+/// </summary>
 public sealed class PlayCommand : ICommand
 {
-    private static readonly HashSet<string> Valued = ["--scene", "--screenshot", "--frames-report", "--after", "--width", "--height", "--seed"];
+    private static readonly HashSet<string> Valued =
+        ["--scene", "--screenshot", "--frames-report", "--after", "--width", "--height", "--seed", "--input", "--record", "--replay"];
 
     public string Name => "play";
 
-    public string Usage => "play [--scene NAME] [--screenshot FILE.png --after SECONDS] [--frames-report FILE.json --after SECONDS] [--width 1280 --height 720]";
+    public string Usage =>
+        "play [--scene NAME] [--seed N] [--input SCRIPT.json | --replay RECORDING.json] [--record RECORDING.json] [--after SECONDS] " +
+        "[--screenshot FILE.png] [--frames-report FILE.json] [--width 1280 --height 720]";
 
     public int Run(string[] args)
     {
         string scene;
-        string? screenshot, framesReport;
+        string? screenshot, framesReport, recordPath;
         float after;
         int width, height, seed;
+        InputScript? input, replay;
         try
         {
             var r = new ArgReader(args, Valued, new HashSet<string>());
-            scene = r.Text("--scene") ?? SceneCatalog.DefaultPlay;
+            input = Script(r, "--input");
+            replay = Script(r, "--replay");
+            if (input is not null && replay is not null)
+            {
+                throw new UsageException("--input and --replay cannot go together");
+            }
+
+            // a recording's steps are frames and mean nothing at another frame's length: given as a script, it is replayed
+            if (input is { IsFramed: true })
+            {
+                (replay, input) = (input, null);
+            }
+
+            if (replay is { IsFramed: false })
+            {
+                throw new UsageException("--replay needs a recording (made with --record), not a written script");
+            }
+
+            // a replay starts where its recording did unless told otherwise
+            scene = r.Text("--scene") ?? replay?.Recording?.Scene ?? SceneCatalog.DefaultPlay;
             if (SceneCatalog.Find(scene) is null)
             {
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", SceneCatalog.All.Select(s => s.Name))})");
@@ -31,20 +61,23 @@ public sealed class PlayCommand : ICommand
 
             screenshot = r.Text("--screenshot");
             framesReport = r.Text("--frames-report");
+            recordPath = r.Text("--record");
             after = r.Number("--after", float.NaN, 0f, 3600f);
             if ((screenshot is not null || framesReport is not null) && float.IsNaN(after))
             {
                 throw new UsageException("--screenshot and --frames-report need --after SECONDS");
             }
 
-            if (!float.IsNaN(after) && screenshot is null && framesReport is null)
+            if (!float.IsNaN(after) && screenshot is null && framesReport is null && recordPath is null && input is null && replay is null)
             {
-                throw new UsageException("--after goes with --screenshot or --frames-report");
+                throw new UsageException("--after goes with --screenshot, --frames-report, --record, --input or --replay");
             }
 
-            width = (int)r.Number("--width", 1280, 320, 7680);
-            height = (int)r.Number("--height", 720, 180, 4320);
-            seed = (int)r.Number("--seed", 12345, int.MinValue, int.MaxValue);
+            width = r.Integer("--width", 1280, 320, 7680);
+            height = r.Integer("--height", 720, 180, 4320);
+            seed = r.Has("--seed") || replay?.Recording?.Seed is null
+                ? r.Integer("--seed", 12345, int.MinValue, int.MaxValue)
+                : replay.Recording.Seed.Value;
         }
         catch (UsageException e)
         {
@@ -53,55 +86,134 @@ public sealed class PlayCommand : ICommand
         }
 
         Log.EchoToConsole = true;
-        using var loop = new GameLoop(new GameLoopOptions { Seed = seed, RealClockFromFrames = false });
-        using var host = DesktopComposition.CreateHost(loop, new DesktopOptions { Width = width, Height = height });
-        if (!host.Open())
+        var script = input ?? replay;
+
+        // a recorded or scripted run keeps its real clock in step with its frames, so a replay sees the same clock
+        using var loop = new GameLoop(new GameLoopOptions { Seed = seed, RealClockFromFrames = script is not null || recordPath is not null });
+        if (replay is not null)
         {
-            Console.Error.WriteLine("play: cannot open a window (no display?)");
-            return 1;
+            // a replay uses the recorded settings and leaves the player's own stores alone
+            Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
+            ReplayCheck.UseSettings(replay);
         }
 
-        SceneCatalog.RegisterAll(loop.Scenes);
-
-        // the console is one instance for the whole run, above every scene
-        Content.Interface.DebugConsoleBuilder.Create();
-        Content.Interface.BackToTitle.Ensure();
-        loop.Scenes.LoadSceneNow(scene);
-        if (float.IsNaN(after))
+        var player = new ScriptPlayer(script);
+        InputRecorder? recorder = null;
+        if (recordPath is not null)
         {
-            host.Run();
-            return 0;
-        }
-
-        // measure only once the first frames (shader compiles, uploads) are past
-        var warmFrames = 30;
-        var start = 0;
-        host.Run(() =>
-        {
-            if (Time.FrameCount == warmFrames)
+            try
             {
-                start = host.FrameTimesMs.Count;
+                recorder = InputRecorder.Start(recordPath, scene, seed, loop, player);
             }
-
-            return Time.FrameTime >= after;
-        });
-        if (screenshot is not null)
-        {
-            var image = host.Capture();
-            if (!DesktopHost.SavePng(image, screenshot))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"play: cannot write screenshot '{screenshot}'");
+                Console.Error.WriteLine($"play: cannot write recording '{recordPath}': {e.Message}".ReplaceLineEndings(" "));
+                Preferences.ResetDefaults();
+                return 2;
+            }
+        }
+
+        var stop = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+        void Stop(PosixSignalContext context)
+        {
+            // the loop ends after its frame, so a recording still gets its end; a second signal ends the process at once
+            context.Cancel = !stop;
+            stop = true;
+        }
+
+        try
+        {
+            // a script or a replay drives the controls: the devices would overwrite them every frame
+            using var host = DesktopComposition.CreateHost(loop, new DesktopOptions { Width = width, Height = height }, devices: script is null);
+            if (!host.Open())
+            {
+                Console.Error.WriteLine("play: cannot open a window (no display?)");
                 return 1;
             }
-        }
 
-        if (framesReport is not null)
+            SceneCatalog.RegisterAll(loop.Scenes);
+
+            // the console is one instance for the whole run, above every scene
+            Content.Interface.DebugConsoleBuilder.Create();
+            Content.Interface.BackToTitle.Ensure();
+            loop.Scenes.LoadSceneNow(scene);
+            if (script is not null)
+            {
+                loop.FrameStarting += player.Apply;
+            }
+
+            if (replay is not null)
+            {
+                host.FrameTimeSource = () => player.NextFrameTime;
+            }
+
+            // measure only once the first frames (shader compiles, uploads) are past
+            var warmFrames = 30;
+            var start = 0;
+            var handedOver = false;
+            host.Run(() =>
+            {
+                if (Time.FrameCount == warmFrames)
+                {
+                    start = host.FrameTimesMs.Count;
+                }
+
+                if (replay is not null && !handedOver && player.Finished)
+                {
+                    // the recording is over: say how it ended, and the game is the player's again
+                    handedOver = true;
+                    Console.WriteLine(ReplayCheck.Compare(replay, player.FramesPlayed, 0, scene, seed)?.Line);
+                    DesktopComposition.AddDevices(host);
+                }
+
+                return stop || (!float.IsNaN(after) && Time.FrameTime >= after);
+            });
+            if (screenshot is not null)
+            {
+                var image = host.Capture();
+                if (!DesktopHost.SavePng(image, screenshot))
+                {
+                    Console.Error.WriteLine($"play: cannot write screenshot '{screenshot}'");
+                    return 1;
+                }
+            }
+
+            if (framesReport is not null)
+            {
+                var times = host.FrameTimesMs.Skip(start).ToArray();
+                WriteFramesReport(times, framesReport);
+            }
+
+            return 0;
+        }
+        finally
         {
-            var times = host.FrameTimesMs.Skip(start).ToArray();
-            WriteFramesReport(times, framesReport);
+            if (recorder is not null)
+            {
+                recorder.Finish();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recording: {recorder.Frames} frames in {recorder.Path}"));
+            }
+        }
+    }
+
+    private static InputScript? Script(ArgReader r, string option)
+    {
+        if (r.Text(option) is not { } path)
+        {
+            return null;
         }
 
-        return 0;
+        try
+        {
+            return InputScript.Load(path);
+        }
+        catch (InputScriptException e)
+        {
+            throw new UsageException(e.Message);
+        }
     }
 
     internal static void WriteFramesReport(double[] times, string path)

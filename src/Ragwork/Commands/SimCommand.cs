@@ -3,14 +3,18 @@ using Ragwork.Content.Scenes;
 
 namespace Ragwork.App.Commands;
 
-/// <summary>Runs a scene headless at a fixed 60 Hz frame time and writes a JSON report (tracked objects and the player).</summary>
+/// <summary>
+/// Runs a scene headless at a fixed 60 Hz frame time and writes a JSON report (tracked objects and
+/// the player). A recording given as the input brings its scene, seed and length (each unless
+/// given here) and its frame times, and the run says whether it ended where the recording did.
+/// </summary>
 public sealed class SimCommand : ICommand
 {
     private static readonly HashSet<string> Valued = ["--scene", "--seconds", "--input", "--report", "--track", "--sample", "--seed"];
 
     public string Name => "sim";
 
-    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N]";
+    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json|RECORDING.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N]";
 
     public int Run(string[] args)
     {
@@ -21,20 +25,37 @@ public sealed class SimCommand : ICommand
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("sim: " + e.Message);
+            Fail(e.Message);
             return 2;
         }
 
-        var report = SimRunner.Run(options);
+        // the report's name was checked with the arguments; the file opens before the run, so a
+        // long run cannot end in a refusal, and takes the samples as they come
+        SimReportFile? file = null;
         if (options.ReportPath is { } path)
         {
             try
             {
-                SimReportWriter.Write(report, path);
+                file = SimReportFile.Create(path, options.Scene, options.Seconds);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (SimReportException e)
             {
-                Console.Error.WriteLine($"sim: cannot write report '{path}': {e.Message}");
+                Fail(e.Message);
+                return 2;
+            }
+        }
+
+        SimReport report;
+        using (file)
+        {
+            try
+            {
+                report = SimRunner.Run(options, file);
+                file?.Commit(report);
+            }
+            catch (SimReportException e)
+            {
+                Fail(e.Message);
                 return 2;
             }
         }
@@ -45,24 +66,20 @@ public sealed class SimCommand : ICommand
             $"{report.Perf.FixedStepMsMean:0.000} ms per step (p99 {report.Perf.FixedStepMsP99:0.000}), " +
             $"{report.Perf.AllocatedBytesPerFixedStep:0.#} B allocated per step" +
             (options.ReportPath is null ? string.Empty : $", report in {options.ReportPath}"));
+        if (report.Replay is { } replay)
+        {
+            Console.WriteLine(replay.Line);
+        }
+
         return 0;
     }
+
+    // one line whatever the message holds: a file name may carry a line break
+    private static void Fail(string message) => Console.Error.WriteLine("sim: " + message.ReplaceLineEndings(" "));
 
     internal static SimOptions Parse(string[] args)
     {
         var r = new ArgReader(args, Valued, new HashSet<string>());
-        var scene = r.Required("--scene");
-        if (SceneCatalog.Find(scene) is null)
-        {
-            throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", SceneCatalog.All.Select(s => s.Name))})");
-        }
-
-        var seconds = r.Number("--seconds", float.NaN, 0.001f, 86400f);
-        if (float.IsNaN(seconds))
-        {
-            throw new UsageException("--seconds is required");
-        }
-
         InputScript? script = null;
         if (r.Text("--input") is { } inputPath)
         {
@@ -76,6 +93,22 @@ public sealed class SimCommand : ICommand
             }
         }
 
+        // a recording says where it began and how long it ran; the command line may still say otherwise
+        var recording = script?.Recording;
+        var scene = r.Text("--scene") ?? recording?.Scene ?? throw new UsageException("--scene is required");
+        if (SceneCatalog.Find(scene) is null)
+        {
+            throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", SceneCatalog.All.Select(s => s.Name))})");
+        }
+
+        var seconds = r.Number("--seconds", float.NaN, 0.001f, 86400f);
+        if (float.IsNaN(seconds))
+        {
+            seconds = script is { IsFramed: true, RecordedSeconds: > 0 } recorded
+                ? (float)Math.Min(recorded.RecordedSeconds, 86400.0)
+                : throw new UsageException("--seconds is required");
+        }
+
         var track = (r.Text("--track") ?? string.Empty)
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return new SimOptions
@@ -83,10 +116,23 @@ public sealed class SimCommand : ICommand
             Scene = scene,
             Seconds = seconds,
             Script = script,
-            ReportPath = r.Text("--report"),
+            ReportPath = r.Text("--report") is { } report ? CheckedReport(report) : null,
             Track = track,
             SampleInterval = r.Number("--sample", 0.1f, 0.001f, 3600f),
-            Seed = (int)r.Number("--seed", 12345, int.MinValue, int.MaxValue),
+            Seed = r.Has("--seed") || recording?.Seed is null ? r.Integer("--seed", 12345, int.MinValue, int.MaxValue) : recording.Seed.Value,
         };
+    }
+
+    private static string CheckedReport(string path)
+    {
+        try
+        {
+            SimReportFile.Check(path);
+            return path;
+        }
+        catch (SimReportException e)
+        {
+            throw new UsageException(e.Message);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ragwork.Engine.Input;
 
 namespace Ragwork.App.Sim;
 
@@ -26,28 +27,80 @@ public sealed record InputStep
 
     /// <summary>The push the player gets when it is knocked out, newtons.</summary>
     public Vector3? Kill { get; init; }
+
+    /// <summary>In a recording: the length of the frame this step is, seconds (each step is one frame).</summary>
+    public float? Dt { get; init; }
 }
+
+/// <summary>How a recording began: the scene, the seed and the stored settings that shape play.</summary>
+public sealed record RecordingStart(string? Scene, int? Seed, IReadOnlyDictionary<string, float> Settings);
+
+/// <summary>How a recorded game ended: its frame count and the player's root, head and hips (null without a player).</summary>
+public sealed record RecordingEnd(long Frames, Vector3? Root, Vector3? Head, Vector3? Hips);
 
 /// <summary>
 /// A recorded input script: <c>{"steps":[{"at":0.0,"axes":{"Vertical":1},"buttons":{"Jump":false},
 /// "look":{"dx":200,"dy":0},"camera":{"yaw":90,"pitch":10}},{"at":2.0,"place":[0,1,4]},
 /// {"at":3.0,"kill":[0,200,-400]}]}</c>, times in seconds of game time. "place" moves the player
 /// to a world position; "kill" knocks it out with a force.
+/// <para>
+/// A recording is a script whose every step is one frame and carries that frame's length in
+/// "dt"; it also says how it began (<c>"recording":{"version":1,"scene":…,"seed":…,"settings":{…}}</c>)
+/// and, once closed, how it ended (<c>"end":{"frames":…,"seconds":…,"player":{"root":[…],"head":[…],"hips":[…]}}</c>).
+/// A recording whose closing was cut off (a crash, a killed process) reads up to its last whole frame.
+/// </para>
 /// </summary>
 public sealed class InputScript
 {
-    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill"];
+    /// <summary>The recording format this build writes and reads.</summary>
+    public const int RecordingVersion = 1;
 
-    public InputScript(IReadOnlyList<InputStep> steps) => Steps = steps;
+    /// <summary>The largest script file read; a bigger one is refused unread rather than filling memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill", "dt"];
+    private static readonly Dictionary<string, float> NoAxes = [];
+    private static readonly Dictionary<string, bool> NoButtons = [];
+
+    public InputScript(IReadOnlyList<InputStep> steps, RecordingStart? recording = null, RecordingEnd? end = null, bool cutOff = false)
+    {
+        Steps = steps;
+        Recording = recording;
+        End = end;
+        CutOff = cutOff;
+        IsFramed = steps.Count > 0 && steps[0].Dt is not null;
+        if (IsFramed)
+        {
+            foreach (var step in steps)
+            {
+                RecordedSeconds += step.Dt ?? 0f;
+            }
+        }
+    }
 
     public IReadOnlyList<InputStep> Steps { get; }
+
+    /// <summary>How the recording began; null for a written script.</summary>
+    public RecordingStart? Recording { get; }
+
+    /// <summary>How the recording ended; null for a script, or a recording that was cut off.</summary>
+    public RecordingEnd? End { get; }
+
+    /// <summary>The recording's closing was missing: it was read up to its last whole frame.</summary>
+    public bool CutOff { get; }
+
+    /// <summary>Every step is one frame with its own length (a recording); otherwise steps apply by time.</summary>
+    public bool IsFramed { get; }
+
+    /// <summary>The frames' lengths added up, seconds (0 for a script that is not framed).</summary>
+    public double RecordedSeconds { get; }
 
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = FileKinds.ReadText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -59,9 +112,21 @@ public sealed class InputScript
 
     public static InputScript Parse(string json, string source = "script")
     {
+        JsonDocument doc;
+        var cutOff = false;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            // a recording is written as the game goes: one whose closing never came reads to its last whole frame
+            doc = Mend(json) ?? throw new InputScriptException($"input script '{source}' is not valid JSON: {e.Message}");
+            cutOff = true;
+        }
+
+        using (doc)
+        {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("steps", out var steps) ||
                 steps.ValueKind != JsonValueKind.Array)
             {
@@ -70,18 +135,126 @@ public sealed class InputScript
 
             var list = new List<InputStep>();
             var index = 0;
+            var framed = 0;
             foreach (var s in steps.EnumerateArray())
             {
-                list.Add(ParseStep(s, index++, source));
+                var step = ParseStep(s, index++, source);
+                framed += step.Dt is null ? 0 : 1;
+                list.Add(step);
             }
 
-            // a stable sort keeps steps given for the same time in their written order
-            return new InputScript([.. list.OrderBy(s => s.At)]);
+            if (framed != 0 && framed != list.Count)
+            {
+                throw new InputScriptException($"input script '{source}': either every step carries \"dt\" (a recording, one step per frame) or none does");
+            }
+
+            var start = doc.RootElement.TryGetProperty("recording", out var rec) ? ParseStart(rec, source) : null;
+            var end = doc.RootElement.TryGetProperty("end", out var en) ? ParseEnd(en, source) : null;
+
+            // a recording's frames stay in their order; a stable sort keeps steps given for the same time in their written order
+            return new InputScript(framed != 0 ? list : [.. list.OrderBy(s => s.At)], start, end, cutOff);
         }
-        catch (JsonException e)
+    }
+
+    /// <summary>
+    /// A recording cut off while it was written, closed after its last whole frame; null when the
+    /// text is not the start of a recording or no cut makes it whole.
+    /// </summary>
+    private static JsonDocument? Mend(string json)
+    {
+        var head = json.AsSpan(0, Math.Min(json.Length, 200));
+        if (!head.TrimStart().StartsWith("{\"recording\"", StringComparison.Ordinal))
         {
-            throw new InputScriptException($"input script '{source}' is not valid JSON: {e.Message}");
+            return null;
         }
+
+        // the writer ends every frame with a whole line; try the text as it is, then without its last lines
+        var text = json.TrimEnd();
+        for (var attempt = 0; attempt < 4 && text.Length > 0; attempt++)
+        {
+            var body = text.TrimEnd().TrimEnd(',');
+            try
+            {
+                return JsonDocument.Parse(body + "\n]}");
+            }
+            catch (JsonException)
+            {
+                var cut = text.LastIndexOf('\n');
+                text = cut < 0 ? string.Empty : text[..cut];
+            }
+        }
+
+        return null;
+    }
+
+    private static RecordingStart ParseStart(JsonElement e, string source)
+    {
+        string Where() => $"input script '{source}', \"recording\"";
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new InputScriptException($"{Where()} must be an object");
+        }
+
+        if (!e.TryGetProperty("version", out var v) || !v.TryGetInt32(out var version) || version < 1)
+        {
+            throw new InputScriptException($"{Where()}: \"version\" must be a whole number");
+        }
+
+        if (version > RecordingVersion)
+        {
+            throw new InputScriptException($"{Where()}: version {version} was made by a newer game (this one reads version {RecordingVersion})");
+        }
+
+        string? scene = null;
+        if (e.TryGetProperty("scene", out var sc))
+        {
+            scene = sc.ValueKind == JsonValueKind.String ? sc.GetString() : throw new InputScriptException($"{Where()}: \"scene\" must be a scene name");
+        }
+
+        int? seed = null;
+        if (e.TryGetProperty("seed", out var sd))
+        {
+            seed = sd.ValueKind == JsonValueKind.Number && sd.TryGetInt32(out var n) ? n : throw new InputScriptException($"{Where()}: \"seed\" must be a whole number");
+        }
+
+        var settings = new Dictionary<string, float>();
+        if (e.TryGetProperty("settings", out var st))
+        {
+            foreach (var p in Members(st, "settings", Where))
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(p.Value.GetSingle()))
+                {
+                    throw new InputScriptException($"{Where()}: setting \"{p.Name}\" needs a number");
+                }
+
+                settings[p.Name] = p.Value.GetSingle();
+            }
+        }
+
+        return new RecordingStart(scene, seed, settings);
+    }
+
+    private static RecordingEnd ParseEnd(JsonElement e, string source)
+    {
+        string Where() => $"input script '{source}', \"end\"";
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("frames", out var f) || !f.TryGetInt64(out var frames) || frames < 0)
+        {
+            throw new InputScriptException($"{Where()} must be an object with a frame count in \"frames\"");
+        }
+
+        if (!e.TryGetProperty("player", out var p) || p.ValueKind == JsonValueKind.Null)
+        {
+            return new RecordingEnd(frames, null, null, null);
+        }
+
+        if (p.ValueKind != JsonValueKind.Object)
+        {
+            throw new InputScriptException($"{Where()}: \"player\" must be an object or null");
+        }
+
+        Vector3? Part(string name) =>
+            p.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? Triple(v, name, Where) : null;
+        return new RecordingEnd(frames, Part("root"), Part("head"), Part("hips"));
     }
 
     private static InputStep ParseStep(JsonElement s, int index, string source)
@@ -105,9 +278,10 @@ public sealed class InputScript
             throw new InputScriptException($"{Where()}: \"at\" must be a time in seconds, 0 or more");
         }
 
-        var axes = new Dictionary<string, float>();
+        var axes = NoAxes;
         if (s.TryGetProperty("axes", out var ax))
         {
+            axes = [];
             foreach (var p in Members(ax, "axes", Where))
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(p.Value.GetSingle()))
@@ -115,13 +289,16 @@ public sealed class InputScript
                     throw new InputScriptException($"{Where()}: axis \"{p.Name}\" needs a number");
                 }
 
-                axes[p.Name] = Math.Clamp(p.Value.GetSingle(), -1f, 1f);
+                // a drag axis is a per-frame amount (a fast drag is more than 1); a stick stays within −1..1
+                var value = p.Value.GetSingle();
+                axes[p.Name] = ControlNames.IsDragAxis(p.Name) ? value : Math.Clamp(value, -1f, 1f);
             }
         }
 
-        var buttons = new Dictionary<string, bool>();
+        var buttons = NoButtons;
         if (s.TryGetProperty("buttons", out var bt))
         {
+            buttons = [];
             foreach (var p in Members(bt, "buttons", Where))
             {
                 if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -147,7 +324,19 @@ public sealed class InputScript
 
         var place = s.TryGetProperty("place", out var pl) ? Triple(pl, "place", Where) : (Vector3?)null;
         var kill = s.TryGetProperty("kill", out var kl) ? Triple(kl, "kill", Where) : (Vector3?)null;
-        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill };
+        float? dt = null;
+        if (s.TryGetProperty("dt", out var d))
+        {
+            // the window counts a stall as at most a tenth of a second; a second is room enough
+            if (d.ValueKind != JsonValueKind.Number || !float.IsFinite(d.GetSingle()) || d.GetSingle() < 0f || d.GetSingle() > 1f)
+            {
+                throw new InputScriptException($"{Where()}: \"dt\" must be a frame length in seconds, 0 to 1");
+            }
+
+            dt = d.GetSingle();
+        }
+
+        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Dt = dt };
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonElement e, string what, Func<string> where) =>

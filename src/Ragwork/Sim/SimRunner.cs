@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
-using Ragwork.Engine.Input;
 using Ragwork.Engine.Storage;
 using Ragwork.Level;
 using Ragwork.Input;
@@ -29,8 +27,9 @@ public sealed record SimOptions
 }
 
 /// <summary>
-/// Runs one scene headless with a fixed 60 Hz frame time, as fast as the machine allows, playing
-/// an input script through the named controls, and gathers the report; every sample also holds
+/// Runs one scene headless with a fixed 60 Hz frame time (a recording's frames as long as they
+/// were recorded), as fast as the machine allows, playing an input script through the named
+/// controls, and gathers the report; every sample also holds
 /// the player's state when the scene has a player. A run is a pure function
 /// of its options: no wall clock, no stored preferences, seeded randomness.
 /// </summary>
@@ -38,10 +37,12 @@ public static class SimRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Steps before this many are left out of the per-step figures (first contacts allocate).</summary>
-    private const int WarmupSteps = 50;
-
-    public static SimReport Run(SimOptions options)
+    /// <summary>
+    /// Runs the scene. The samples are kept in the report, or, given a sink, handed to it as they are
+    /// taken and not kept (the report's <see cref="SimReport.Samples"/> is then empty), so that a long,
+    /// finely sampled run needs no more memory than a short one.
+    /// </summary>
+    public static SimReport Run(SimOptions options, ISimSampleSink? sink = null)
     {
         var log = new List<SimLogLine>();
         var actions = new List<SimAction>();
@@ -49,6 +50,7 @@ public static class SimRunner
         void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
 
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
+        ReplayCheck.UseSettings(options.Script);
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
@@ -58,13 +60,15 @@ public static class SimRunner
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
+            if (options.Script is { IsFramed: true })
+            {
+                // as in the window a recording came from, Escape ("Back") leaves for the title
+                Content.Interface.BackToTitle.Ensure();
+            }
+
             loop.Scenes.LoadSceneNow(options.Scene);
 
-            var frames = (long)Math.Round(options.Seconds / FrameTime);
-            var expectedSteps = (int)(options.Seconds / Time.FixedDeltaTime) + 8;
-            var stepMs = new double[expectedSteps];
-            var stepAlloc = new long[expectedSteps];
-            var steps = 0;
+            var timings = new StepTimings();
             long stepStart = 0, allocStart = 0;
             void StepStarting()
             {
@@ -75,14 +79,7 @@ public static class SimRunner
             void StepDone()
             {
                 var t = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
-                var a = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                if (steps < stepMs.Length)
-                {
-                    stepMs[steps] = t;
-                    stepAlloc[steps] = a;
-                }
-
-                steps++;
+                timings.Add(t, GC.GetAllocatedBytesForCurrentThread() - allocStart);
             }
 
             loop.FixedStepStarting += StepStarting;
@@ -91,39 +88,44 @@ public static class SimRunner
             var player = new ScriptPlayer(options.Script);
             loop.FrameStarting += player.Apply;
 
-            var samples = new List<SimSample>();
+            var kept = sink is null ? new List<SimSample>() : null;
             var warned = new HashSet<string>();
+            void Take()
+            {
+                var sample = Sample(options.Track, warned);
+                if (kept is not null)
+                {
+                    kept.Add(sample);
+                }
+                else
+                {
+                    sink!.Add(sample);
+                }
+            }
+
             var nextSample = 0.0;
-            Sample(samples, options.Track, warned);
+            Take();
             nextSample += options.SampleInterval;
 
+            var frames = new RunFrames(player, options.Script, options.Seconds);
             var wall = Stopwatch.StartNew();
-            for (long f = 0; f < frames; f++)
+            while (frames.Next(out var dt))
             {
-                loop.RunFrame(FrameTime);
+                loop.RunFrame(dt);
                 if (Time.FrameTime + 1e-6 >= nextSample)
                 {
-                    Sample(samples, options.Track, warned);
+                    Take();
                     nextSample += options.SampleInterval;
                 }
             }
 
             wall.Stop();
-            var measured = Math.Min(steps, stepMs.Length);
-            var from = measured > WarmupSteps * 2 ? WarmupSteps : 0;
-            var window = stepMs.AsSpan(from, measured - from).ToArray();
-            Array.Sort(window);
-            var allocSum = 0L;
-            for (var i = from; i < measured; i++)
-            {
-                allocSum += stepAlloc[i];
-            }
-
-            var count = Math.Max(1, measured - from);
+            var replay = ReplayCheck.Compare(options.Script, player.FramesPlayed, frames.ExtraFrames, options.Scene, options.Seed);
+            var (mean, p99, bytes) = timings.Figures();
             var perf = new SimPerf(
-                Round(window.Length == 0 ? 0 : window.Average()),
-                Round(window.Length == 0 ? 0 : window[Math.Min(window.Length - 1, (int)Math.Ceiling(window.Length * 0.99) - 1)]),
-                Math.Round((double)allocSum / count, 2),
+                Round(mean),
+                Round(p99),
+                Math.Round(bytes, 2),
                 Math.Round(options.Seconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-9), 1));
             return new SimReport
             {
@@ -131,10 +133,11 @@ public static class SimRunner
                 Seconds = options.Seconds,
                 Frames = Time.FrameCount,
                 FixedSteps = Time.FixedStepCount,
-                Samples = samples,
+                Samples = kept ?? [],
                 Actions = actions,
                 Log = log,
                 Perf = perf,
+                Replay = replay,
                 WallSeconds = wall.Elapsed.TotalSeconds,
             };
         }
@@ -149,7 +152,7 @@ public static class SimRunner
 
     private static double Round(double ms) => Math.Round(ms, 4);
 
-    private static void Sample(List<SimSample> samples, IReadOnlyList<string> track, HashSet<string> warned)
+    private static SimSample Sample(IReadOnlyList<string> track, HashSet<string> warned)
     {
         var objects = new Dictionary<string, float[]>();
         foreach (var name in track)
@@ -168,7 +171,7 @@ public static class SimRunner
             objects[name] = Rounded(go.transform.Position);
         }
 
-        samples.Add(new SimSample(Math.Round(Time.FrameTime, 4), objects, SamplePlayer()));
+        return new SimSample(Math.Round(Time.FrameTime, 4), objects, SamplePlayer());
     }
 
     private static float[] Rounded(Vector3 p) => [MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)];
@@ -196,11 +199,13 @@ public static class SimRunner
         }
 
         float? yaw = null, pitch = null;
+        float[]? cameraAt = null;
         if (CameraController.Instance is { IsDestroyed: false } rig)
         {
             var e = rig.transform.EulerAngles;
             yaw = MathF.Round(e.Y, 4);
             pitch = MathF.Round(e.X, 4);
+            cameraAt = Rounded(rig.camera?.transform);
         }
 
         return new SimPlayer(
@@ -213,73 +218,7 @@ public static class SimRunner
             player.isClimbing,
             yaw,
             pitch,
-            [.. GrabController.grabStartPositions.Keys.Select(o => o.Name)]);
-    }
-}
-
-/// <summary>Plays the script's steps as their times come, through the named controls.</summary>
-internal sealed class ScriptPlayer(InputScript? script)
-{
-    private int _next;
-
-    public void Apply()
-    {
-        if (script is null)
-        {
-            return;
-        }
-
-        var steps = script.Steps;
-        while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
-        {
-            var s = steps[_next++];
-            foreach (var (k, v) in s.Axes)
-            {
-                VirtualInput.SetAxis(k, v);
-            }
-
-            foreach (var (k, v) in s.Buttons)
-            {
-                VirtualInput.SetButton(k, v);
-            }
-
-            if (s.Look is { } look)
-            {
-                VirtualInput.AddLookDrag(look);
-            }
-
-            if (s.Camera is { } cam)
-            {
-                VirtualInput.RequestCamera(cam.Yaw, cam.Pitch);
-            }
-
-            if (s.Place is { } place)
-            {
-                if (LivePlayer("place") is { } p)
-                {
-                    p.SetPosition(place);
-                }
-            }
-
-            if (s.Kill is { } force)
-            {
-                if (LivePlayer("kill") is { } p)
-                {
-                    p.Kill(force);
-                }
-            }
-        }
-    }
-
-    private static Player? LivePlayer(string what)
-    {
-        var p = Player.instance;
-        if (p is null || p.IsDestroyed)
-        {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"[Sim] no player to {what} at {Time.FrameTime:0.###} s; step skipped"));
-            return null;
-        }
-
-        return p;
+            [.. GrabController.grabStartPositions.Keys.Select(o => o.Name)],
+            cameraAt);
     }
 }

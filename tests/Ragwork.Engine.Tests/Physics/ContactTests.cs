@@ -186,6 +186,53 @@ public class ContactTests : PhysicsFixture
         Assert.True(Vector3.Distance(held, box.position) > 0.5f);
     }
 
+    [Theory]
+    [InlineData("ignored")]
+    [InlineData("jointed")]
+    public void A_pair_dropped_while_touching_parts_and_the_next_pair_to_meet_gets_its_surface_and_its_enter(string how)
+    {
+        // a gentle icy slope: with our combined material (no friction) a box slides down it; with
+        // the solver's own body friction it would sit still
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 8f * MathF.PI / 180f);
+        Ground(0f, tilt, Vector3.Zero, new Vector3(30, 1, 10));
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        var rest = Box("rest", new Vector3(-30, 0.5f, 0), mass: 2f, friction: 0.8f);
+        Ground(0.8f, position: new Vector3(-30, -0.5f, 0), size: new Vector3(3, 1, 3)).Name = "Shelf";
+        var rider = Box("rider", new Vector3(-30, 1.5f, 0), mass: 0.5f, friction: 0.8f);
+        var riderRec = rider.gameObject.AddComponent<ContactRecorder>();
+        Seconds(1f);
+        Assert.Contains("stay:rest", riderRec.Events);
+
+        // the rider's pair with the box it rests on goes while touching
+        if (how == "ignored")
+        {
+            World.IgnoreCollision(rider.GetComponent<Collider>()!, rest.GetComponent<Collider>()!);
+        }
+        else
+        {
+            var j = rider.gameObject.AddComponent<ConfigurableJoint>();
+            j.connectedBody = rest;
+            j.SetLinearMotion(ConfigurableJointMotion.Locked);
+            j.SetAngularMotion(ConfigurableJointMotion.Locked);
+        }
+
+        Steps(2);
+        Assert.Equal(1, riderRec.Count("exit:rest"));
+        var events = riderRec.Events.Count;
+
+        // the next pair to meet: a fresh box landing on the slope
+        var slider = Box("slider", up * 1.2f, friction: 0f);
+        slider.transform.Rotation = tilt;
+        slider.neverSleep = true;
+        var sliderRec = slider.gameObject.AddComponent<ContactRecorder>();
+        Seconds(0.5f);
+        var landed = slider.position;
+        Seconds(1f);
+        Assert.Equal(1, sliderRec.Count("enter:Ground"));
+        Assert.True(Vector3.Distance(landed, slider.position) > 0.3f, $"held at {slider.position}: the solver's friction, not the slope's ice");
+        Assert.DoesNotContain(riderRec.Events.Skip(events), e => e.EndsWith(":Ground", StringComparison.Ordinal));
+    }
+
     private sealed class VelocityWatcher : Behaviour
     {
         private float _last;

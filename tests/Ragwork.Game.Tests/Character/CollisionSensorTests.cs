@@ -126,6 +126,10 @@ public sealed class CollisionSensorTests : RigFixture
     [InlineData(Surface.Crate, true, 0.3f, 0.5f, true)] // a body takes a slanted reach
     [InlineData(Surface.Crate, true, 0.1f, 0f, true)]
     [InlineData(Surface.Crate, true, 0.03f, 0f, false)]
+    [InlineData(Surface.Crate, true, 0.1f, 0.5f, true)] // a body is taken by whatever face the hand meets on its way
+    [InlineData(Surface.Crate, true, 0.1f, -0.6f, true)]
+    [InlineData(Surface.Crate, true, -0.1f, 0f, false)] // its target short of the face: pushed there, not reaching
+    [InlineData(Surface.Wall, true, 0.3f, 0.3f, false)] // a wall still wants the reach along its normal
     [InlineData(Surface.Wall, false, 0.1f, 0f, true)] // in the air every touch grabs
     [InlineData(Surface.Target, true, 0.1f, 0f, true)] // so does a target on foot
     [InlineData(Surface.NoGrab, false, 0.3f, 0f, false)]

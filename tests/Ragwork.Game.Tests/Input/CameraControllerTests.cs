@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragwork.Common;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
 using Ragwork.Engine.Storage;
 using Ragwork.Input;
@@ -10,6 +11,8 @@ namespace Ragwork.Game.Tests.Input;
 
 public sealed class CameraControllerTests : CameraFixture
 {
+    private const float Skin = CameraController.Skin;
+
     private CameraController Follow(CameraRigSettings? settings = null) =>
         CameraRig.Create(Head.Position + new Vector3(0f, 0.6f, 0f), 0f, 0f, Head, settings ?? Plain);
 
@@ -76,8 +79,9 @@ public sealed class CameraControllerTests : CameraFixture
 
         var wall = Wall(-2f); // two metres behind the pivot
         Steps();
+        // the camera stops where the probing sphere did, its radius short of the wall
         var pulled = Distance(rig);
-        Assert.InRange(pulled, 1.95f, 2.1f);
+        Assert.InRange(pulled, 1.75f, 1.85f);
 
         wall.enabled = false;
         Steps();
@@ -94,14 +98,114 @@ public sealed class CameraControllerTests : CameraFixture
         var rig = Follow();
         Wall(-3f);
         Seconds(2);
-        Assert.InRange(Distance(rig), 3.45f, 3.6f);
+        Assert.InRange(Distance(rig), 3.25f, 3.4f);
 
         // the head jumps 1.5 m toward the wall; the rig lags behind it for this step
         Head.Position = new Vector3(0f, 1.1f, -1f);
         Steps();
 
         // from the pivot the wall is about 2 m away, from the rig still about 3.5 m
-        Assert.InRange(Distance(rig), 3.4f, 3.7f);
+        Assert.InRange(Distance(rig), 3.2f, 3.5f);
+    }
+
+    [Theory]
+    [InlineData(0.1f)] // a probe of full radius would start inside it
+    [InlineData(0.22f)] // one would start just clear and graze it as it fans out toward a corner
+    [InlineData(0.3f)]
+    public void A_pivot_beside_a_wall_running_along_the_view_leaves_the_camera_its_room(float gap)
+    {
+        var go = new GameObject("Side");
+        go.transform.Position = new Vector3(gap + 0.5f, 2f, 0f);
+        go.AddComponent<BoxCollider>().size = new Vector3(1f, 8f, 20f);
+        var rig = Follow();
+        Seconds(2);
+
+        // only a wall closer than the near plane's half width (0.1 m) takes any of it back
+        Assert.InRange(Distance(rig), gap < 0.15f ? 3.3f : 3.95f, 4.01f);
+    }
+
+    [Fact]
+    public void A_head_up_against_a_bar_looks_out_from_under_it()
+    {
+        // a bar across the view just where the pivot would be, as when a jump bumps the head on it
+        var go = new GameObject("Bar");
+        go.transform.Position = Head.Position + new Vector3(0f, 0.62f, 0f);
+        var bar = go.AddComponent<CapsuleCollider>();
+        bar.direction = 0;
+        bar.radius = 0.05f;
+        bar.height = 4f;
+        var rig = Follow();
+        Seconds(2);
+
+        var camera = rig.cameraTransform!.Position;
+        Assert.True(PhysicsQuery.NearestDistance(camera) > Skin, $"camera at {camera}");
+        Assert.InRange(Distance(rig), 3.5f, 4.01f);
+    }
+
+    [Fact]
+    public void A_turn_on_a_frame_without_a_physics_step_is_pulled_in_on_that_frame()
+    {
+        var rig = Follow();
+        VirtualInput.RequestCamera(180f, 0f);
+        Wall(-2f); // ahead of the view, for now
+        Seconds(2);
+        Assert.Equal(4f, Distance(rig), 2);
+
+        // the view turns round: the wall is two metres behind the pivot before the next step comes
+        var steps = Time.FixedStepCount;
+        VirtualInput.RequestCamera(0f, 0f);
+        Loop.RunFrame(0.005f);
+
+        Assert.Equal(steps, Time.FixedStepCount);
+        Assert.InRange(Distance(rig), 1.7f, 1.85f);
+        Assert.True(rig.cameraTransform!.Position.Z > -2f, $"camera at {rig.cameraTransform.Position}");
+    }
+
+    [Fact]
+    public void A_rig_lagging_beside_a_corner_keeps_the_camera_out_of_it_and_in_sight_of_the_pivot()
+    {
+        var rig = Follow();
+        Seconds(2);
+
+        // the head darts 1.5 m sideways past a block; straight back from the pivot is clear, but
+        // the rig, still where the head was, would hang the camera inside the block
+        Head.Position += new Vector3(1.5f, 0f, 0f);
+        var go = new GameObject("Block");
+        go.transform.Position = new Vector3(-1f, 2f, -3.5f);
+        go.AddComponent<BoxCollider>().size = new Vector3(4f, 8f, 5f); // x to 1, z from −1 to −6
+        Steps();
+
+        var camera = rig.cameraTransform!.Position;
+        var pivot = Head.Position + new Vector3(0f, 0.6f, 0f);
+        Assert.True(PhysicsQuery.NearestDistance(camera) > 0.1f, $"camera at {camera}");
+        Assert.False(PhysicsQuery.Raycast(pivot, camera - pivot, Vector3.Distance(pivot, camera)), $"camera at {camera} is out of sight of {pivot}");
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Spinning_the_view_by_a_wall_keeps_every_frame_drawn_out_of_it_and_in_sight_whatever_the_frame_rate(float fps)
+    {
+        var rig = Follow(new CameraRigSettings());
+        Wall(-1.5f);
+        var go = new GameObject("Post");
+        go.transform.Position = new Vector3(1.2f, 2f, 0.8f);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 8f, 0.3f);
+        Seconds(1);
+
+        var pivot = Head.Position + new Vector3(0f, 0.6f, 0f);
+        var frames = (int)(2f * fps);
+        for (var i = 0; i < frames; i++)
+        {
+            // about 900° a second round, the pitch rocking
+            VirtualInput.AddLookDrag(new Vector2(3000f / fps, (i / (int)(fps / 4f) % 2 == 0 ? 400f : -400f) / fps));
+            Loop.RunFrame(1f / fps);
+
+            var camera = rig.cameraTransform!.Position;
+            Assert.True(PhysicsQuery.NearestDistance(camera) > Skin * 0.5f, $"frame {i}: camera at {camera} is in a wall");
+            Assert.False(PhysicsQuery.Raycast(pivot, camera - pivot, out var hit, Vector3.Distance(pivot, camera)), $"frame {i}: {hit.collider?.name} between the pivot and the camera at {camera}");
+        }
     }
 
     [Fact]
