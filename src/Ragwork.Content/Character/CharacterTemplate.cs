@@ -49,6 +49,10 @@ public static class CharacterTemplate
     // each spine joint's cone leans forward: bending over to reach the floor goes far, arching back little
     private const float SpineLean = 15f;
     private const float AnkleY = 0.045f;
+    // the soles reach the ground with the ball: with 2 cm deeper feet a body standing on straight
+    // legs held the ball clear of the ground and slid on its shoes after getting up (0.3–0.4 m
+    // by some spawn spins); level with the ball it stands on both and stays within 0.25 m
+    private const float SoleDepth = 0.05f;
     // the upper arm swings 120° from hanging: up to 30° over level (the forearm reaches on above),
     // so raised arms get over the head to a bar or handhold; at 85° they stopped below level
     private const float ShoulderSwing = 120f;
@@ -73,7 +77,10 @@ public static class CharacterTemplate
         var ball = root.AddComponent<Rigidbody>();
         ball.mass = 8f;
         ball.neverSleep = true;
-        ball.inertiaScale = 4f;
+        // standing stops the ball's spin every step, yet within a step a steady pull still rolls it:
+        // at 4 a leaning body crept off on it at up to 0.1 m/s; at 6 idle drift halves and walking
+        // stays at 2.7–2.8 m/s
+        ball.inertiaScale = 6f;
         var spring = root.AddComponent<SpringJoint>();
         spring.spring = 8000f;
         spring.damper = 300f;
@@ -125,8 +132,8 @@ public static class CharacterTemplate
             Hinge(shin, thigh, -130f, 0f);
             var foot = Bone("foot" + s, shin, o + new Vector3(side * HipX, AnkleY, 0), Limb, 0.8f);
             var footCollider = foot.gameObject.AddComponent<BoxCollider>();
-            footCollider.size = new Vector3(0.1f, 0.065f, 0.2f);
-            footCollider.center = new Vector3(0, 0.0325f, 0.0f);
+            footCollider.size = new Vector3(0.1f, SoleDepth, 0.2f);
+            footCollider.center = new Vector3(0, SoleDepth / 2f, 0.0f);
             footCollider.sharedMaterial = shoe;
             Hinge(foot, shin, -25f, 25f);
         }

@@ -40,6 +40,11 @@ public sealed class LegAnimator : ProceduralAnimator
 
     private InputManager Input => player.input!;
 
+    private bool _inPlace;
+
+    /// <summary>Where the legs step and the ball rolls: the movement wish, or nowhere while realigning on the spot.</summary>
+    private Vector3 StepDirection => _inPlace ? Vector3.Zero : Input.moveDirection;
+
     public void OnFixedUpdate(Vector3 torsoFeedback)
     {
         var f = torsoFeedback;
@@ -133,7 +138,11 @@ public sealed class LegAnimator : ProceduralAnimator
 
         if (stepToAlignOverride > 0f)
         {
+            // turning round on the spot: the last movement wish is an old walk's, and stepping
+            // and rolling along it carried the body off that way for as long as the turn took
+            _inPlace = true;
             RunAnimation(f, 0.5f, false);
+            _inPlace = false;
         }
         else
         {
@@ -156,7 +165,7 @@ public sealed class LegAnimator : ProceduralAnimator
 
     public Vector3 AnimateLeg(BodyPart thigh, BodyPart leg, BodyPart foot, float phase, Vector3 torsoFeedback, float tonus)
     {
-        var m = Input.moveDirection;
+        var m = StepDirection;
         var p = phase - MathF.Floor(phase);
         var f2 = 0.2f * torsoFeedback;
         var theta = thigh.transform!.Up;
@@ -299,7 +308,7 @@ public sealed class LegAnimator : ProceduralAnimator
             return;
         }
 
-        var m = Input.moveDirection;
+        var m = StepDirection;
         var k = (player.animation == PlayerAnimation.run ? 2.5f : 1.2f) / playerRadius;
         var w = new Vector3(m.Z * k, 0f, -m.X * k);
         ball.angularVelocity = w;

@@ -230,11 +230,14 @@ public sealed class AnimatorTests : RigFixture
 
         legs.OnFixedUpdate(Vector3.Zero);
 
-        // stepping rolls the ball at the idle rate, 1.2 / radius; standing stops it
-        var roll = steps ? new Vector3(0.5f * 1.2f / TestRig.BallRadius, 0, 0) : Vector3.Zero;
-        Close(roll, rig.Ball.angularVelocity, 1e-3f);
+        // it steps round on the spot: the ball does not roll along the old walk, whether it
+        // steps or stands, and while it steps its spin limit is zero
+        Assert.Equal(steps, legs.stepToAlignOverride > 0f);
+        Close(Vector3.Zero, rig.Ball.angularVelocity, 1e-3f);
         if (steps)
         {
+            Assert.Equal(0f, rig.Ball.maxAngularVelocity);
+
             // looking back at the hips does not stop the steps already begun
             rig.Input.targetYawAngle = 90f;
             for (var i = 0; i < 23; i++)
@@ -242,10 +245,11 @@ public sealed class AnimatorTests : RigFixture
                 legs.OnFixedUpdate(Vector3.Zero);
             }
 
-            Close(roll, rig.Ball.angularVelocity, 1e-3f);
-            legs.OnFixedUpdate(Vector3.Zero);
-            legs.OnFixedUpdate(Vector3.Zero);
+            Assert.True(legs.stepToAlignOverride > 0f);
             Close(Vector3.Zero, rig.Ball.angularVelocity, 1e-3f);
+            legs.OnFixedUpdate(Vector3.Zero);
+            legs.OnFixedUpdate(Vector3.Zero);
+            Assert.False(legs.stepToAlignOverride > 0f);
         }
     }
 
