@@ -124,9 +124,12 @@ public sealed class GroundController : Behaviour
                 continue;
             }
 
-            // an acceleration-mode push: the cap is on the acceleration the share gives the body
+            // every caller hands over a force in newtons (an impulse over the step), so it goes in as
+            // a force: as an acceleration it ignored the body's mass, and a character landing on a
+            // 5 kg crate at a run shot the crate off at 13–21 m/s. The cap, 10 × mass / step, is
+            // likewise a force: at most 10 m/s of speed in one step.
             var f = share.ClampLength(10f * rb.mass / dt);
-            SafeForces.SafeAddForceAtPosition(rb, f, pos, ForceMode.Acceleration);
+            SafeForces.SafeAddForceAtPosition(rb, f, pos, ForceMode.Force);
         }
     }
 

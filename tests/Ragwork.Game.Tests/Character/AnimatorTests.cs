@@ -329,7 +329,7 @@ public sealed class AnimatorTests : RigFixture
         Assert.Empty(On(forces, "hand.L", "Impulse"));
 
         // the ground takes the vertical part back
-        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", "Acceleration")), 1f);
+        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", "Force")), 1f);
     }
 
     [Fact]

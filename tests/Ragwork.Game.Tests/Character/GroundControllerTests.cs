@@ -63,15 +63,16 @@ public sealed class GroundControllerTests : RigFixture
         _ground.DistributeForce(new Vector3(0, 0, 15), boat.worldCenterOfMass);
         Steps();
 
-        // acceleration mode: 2 × 5 m/s² for one step
+        // two 5 N shares on the 1 kg boat for one step
         Assert.Equal(10f * Dt, boat.velocity.Z, 4);
     }
 
     [Theory]
-    [InlineData(2f, 10000f, 1000f)] // capped at 10 × mass / step
-    [InlineData(2f, 600f, 600f)]
-    [InlineData(0.5f, 10000f, 250f)]
-    public void A_share_is_cut_to_an_acceleration_of_10_times_the_mass_per_step(float mass, float force, float acceleration)
+    [InlineData(2f, 10000f, 500f)] // capped at 10 × mass / step: 1000 N
+    [InlineData(2f, 600f, 300f)]
+    [InlineData(0.5f, 10000f, 500f)] // 250 N
+    [InlineData(50f, 600f, 12f)] // a heavy body takes the same push more slowly
+    public void A_share_pushes_as_a_force_cut_to_10_times_the_mass_per_step(float mass, float force, float acceleration)
     {
         var cart = Box("Cart", new Vector3(0, 5, 0), mass);
         _ground.ObjectEnter(cart.gameObject);
