@@ -112,6 +112,8 @@ public class FineControlSimTests
     {
         ["spawn"] = ([], 0f, true),
         ["a respawn after a walk"] = ([Stick(4f, "Vertical", 1f), "{\"at\":5,\"kill\":[0,300,400]}", Stick(5f, "Vertical", 0f)], 8f, true),
+        // off the edge: the bottom bound respawns it, high up by its falling speed, to a hard limp landing
+        ["a fall off the edge"] = (["{\"at\":5,\"place\":[25,0.4,0]}"], 7f, true),
         ["a place"] = (["{\"at\":5,\"place\":[1,0.4,-2]}"], 5f, false),
         ["a walk and a stop"] = ([Stick(5f, "Vertical", 1f), Stick(6.5f, "Vertical", 0f)], 6.5f, false),
         ["a jump"] = (["{\"at\":5,\"buttons\":{\"Jump\":true}}", "{\"at\":5.1,\"buttons\":{\"Jump\":false}}"], 5.2f, false),
@@ -121,11 +123,12 @@ public class FineControlSimTests
     /// <summary>
     /// Once it is up after a spawn or a respawn (the limp landing and rest first), or back on its
     /// feet after being placed, walking, jumping or turning round, with no input it stays within
-    /// 0.3 m for 4 s: on at least 9 of 10 spawn spins, and never beyond 0.5 m.
+    /// 0.3 m for 4 s, on every spawn spin.
     /// </summary>
     [Theory]
     [InlineData("spawn")]
     [InlineData("a respawn after a walk")]
+    [InlineData("a fall off the edge")]
     [InlineData("a place")]
     [InlineData("a walk and a stop")]
     [InlineData("a jump")]
@@ -142,11 +145,10 @@ public class FineControlSimTests
             var start = Ground(At(r, up));
             var drift = r.Samples.Where(s => s.T >= up && s.T <= up + 4.0).Max(s => Vector2.Distance(Ground(s.Player!), start));
             drifts.Add(drift);
-            Assert.True(drift <= 0.5f, $"by spin {seed} it moved {drift:F2} m in the 4 s after {up:F2} s");
             Assert.All(r.Samples.Where(s => s.T >= up && s.T <= up + 4.0), s => Assert.Equal("idle", s.Player!.Animation));
         }
 
-        Assert.True(drifts.Count(d => d <= 0.3f) >= 9, string.Join(" ", drifts.Select(d => $"{d:F2}")));
+        Assert.True(drifts.All(d => d <= 0.3f), string.Join(" ", drifts.Select(d => $"{d:F2}")));
     }
 
     /// <summary>

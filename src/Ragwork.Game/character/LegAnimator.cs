@@ -21,6 +21,11 @@ public sealed class LegAnimator : ProceduralAnimator
     public readonly float playerFriction;
     public readonly float legFriction;
     public readonly float playerRadius;
+
+    /// <summary>Horizontal distances of a foot from below its hip, in metres, between which it stops bearing weight.</summary>
+    public const float UnderHipNear = 0.08f;
+    public const float UnderHipFar = 0.16f;
+
     public float stepToAlignOverrideDuration = 0.5f;
     public float stepToAlignOverride;
     public float forwardImpulse;
@@ -41,6 +46,10 @@ public sealed class LegAnimator : ProceduralAnimator
     private InputManager Input => player.input!;
 
     private bool _inPlace;
+
+    // whether each foot has come under its hip since the last rest (then it stands as usual)
+    private bool _leftFootUnder = true;
+    private bool _rightFootUnder = true;
 
     /// <summary>Where the legs step and the ball rolls: the movement wish, or nowhere while realigning on the spot.</summary>
     private Vector3 StepDirection => _inPlace ? Vector3.Zero : Input.moveDirection;
@@ -77,6 +86,12 @@ public sealed class LegAnimator : ProceduralAnimator
                 StandAnimation(f, 1f);
                 break;
             default:
+                if (player.animation is PlayerAnimation.rest or PlayerAnimation.spawn)
+                {
+                    _leftFootUnder = false;
+                    _rightFootUnder = false;
+                }
+
                 NoAnimation(f);
                 break;
         }
@@ -212,13 +227,47 @@ public sealed class LegAnimator : ProceduralAnimator
         StandLimb(ragdoll.partRightThigh, s);
         StandLimb(ragdoll.partLeftLeg, s);
         StandLimb(ragdoll.partRightLeg, s);
-        Push(ragdoll.player, 0.2f * torsoFeedback);
-        Push(ragdoll.partLeftFoot, 0.4f * torsoFeedback);
-        Push(ragdoll.partRightFoot, 0.4f * torsoFeedback);
+        // getting up from a rest, a foot bears its share of the torso's weight only as it comes under
+        // its hip: with the feet folded back behind the ball, the share pinned them where they lay,
+        // and the upright pull on the shins then swung the body back over them (0.3 m and more)
+        // instead of the feet under it; what a foot cannot bear yet goes to the ball
+        var l = Bearing(ref _leftFootUnder, ragdoll.partLeftThigh, ragdoll.partLeftFoot);
+        var r = Bearing(ref _rightFootUnder, ragdoll.partRightThigh, ragdoll.partRightFoot);
+        Push(ragdoll.player, (0.2f + (0.4f * (1f - l)) + (0.4f * (1f - r))) * torsoFeedback);
+        Push(ragdoll.partLeftFoot, 0.4f * l * torsoFeedback);
+        Push(ragdoll.partRightFoot, 0.4f * r * torsoFeedback);
         if (ragdoll.player.rigidbody is { } ball)
         {
             ball.angularVelocity = Vector3.Zero;
         }
+    }
+
+    /// <summary>
+    /// How far a foot stands under its hip: 1 within <see cref="UnderHipNear"/> of straight below
+    /// the hip joint (standing, the feet sit a few centimetres out), 0 from <see cref="UnderHipFar"/> on.
+    /// </summary>
+    public static float UnderHip(BodyPart thigh, BodyPart foot)
+    {
+        if (thigh.transform is null || foot.transform is null)
+        {
+            return 1f;
+        }
+
+        var e = foot.transform.Position - thigh.transform.Position;
+        var d = MathF.Sqrt((e.X * e.X) + (e.Z * e.Z));
+        return Math.Clamp((UnderHipFar - d) / (UnderHipFar - UnderHipNear), 0f, 1f);
+    }
+
+    private static float Bearing(ref bool under, BodyPart thigh, BodyPart foot)
+    {
+        if (under)
+        {
+            return 1f;
+        }
+
+        var b = UnderHip(thigh, foot);
+        under = b >= 1f;
+        return b;
     }
 
     private static void StandLimb(BodyPart part, float s)
