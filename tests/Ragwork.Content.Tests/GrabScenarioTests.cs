@@ -211,39 +211,18 @@ public class GrabScenarioTests
 
     private static SimReport RunSeed(string script, Setup s, int seed, string report)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] args =
+        List<string> args =
         [
-            Path.Combine(AppContext.BaseDirectory, "Ragwork.dll"), "sim", "--scene", "playground",
-            "--seconds", s.Seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", report,
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--sample", "0.05",
+            "--scene", "playground", "--seconds", s.Seconds.ToString(CultureInfo.InvariantCulture), "--input", script,
+            "--report", report, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--sample", "0.05",
         ];
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
         if (s.Track.Length > 0)
         {
-            start.ArgumentList.Add("--track");
-            start.ArgumentList.Add(string.Join(',', s.Track));
+            args.Add("--track");
+            args.Add(string.Join(',', s.Track));
         }
 
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            Assert.Fail($"seed {seed}: the run did not finish within two minutes");
-        }
-
-        Assert.True(p.ExitCode == 0, $"seed {seed}: exit code {p.ExitCode}: {stderr.GetAwaiter().GetResult()}");
+        SimProcess.Run(args, $"seed {seed}");
         return JsonSerializer.Deserialize<SimReport>(File.ReadAllText(report), ReportJson)!;
     }
 }
