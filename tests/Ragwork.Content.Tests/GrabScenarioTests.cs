@@ -38,6 +38,7 @@ public class GrabScenarioTests
         ["brick with both hands"] = Brick,
         ["bar held by both hands for 3 s"] = Bar,
         ["handhold with the arms raised and a jump"] = Handhold,
+        ["handhold after walking up to the wall, the arms raised and a jump"] = HandholdWalkedUpTo,
         ["ledge climbed and stood on"] = () => Ledge(0.3f, null),
         ["ledge climbed, the stick held on 0.5 s past letting go"] = () => Ledge(0.5f, null),
         ["ledge climbed, looking down as the hands let go"] = () => Ledge(0.3f, 75f),
@@ -48,6 +49,7 @@ public class GrabScenarioTests
     [InlineData("brick with both hands", 8)]
     [InlineData("bar held by both hands for 3 s", 8)]
     [InlineData("handhold with the arms raised and a jump", 8)]
+    [InlineData("handhold after walking up to the wall, the arms raised and a jump", 8)]
     [InlineData("ledge climbed and stood on", 9)]
     [InlineData("ledge climbed, the stick held on 0.5 s past letting go", 9)]
     [InlineData("ledge climbed, looking down as the hands let go", 9)]
@@ -133,6 +135,16 @@ public class GrabScenarioTests
     private static Setup Handhold() => new(
         RaisedAndJump(new SimScript().Camera(1, 180, 0).Face(Up - 2.5f).Place(Up, 7f, 0.4f, -5.6f)),
         Up + 8,
+        ["foot.L", "foot.R"],
+        r => Hang(r, "Handhold", 1, 1.5f));
+
+    // two metres off the wall, facing it: walk up until the ball stops against it, let the stick
+    // go, raise both arms fully and jump, as a player does
+    private static Setup HandholdWalkedUpTo() => new(
+        new SimScript().Camera(1, 180, 0).Face(Up - 2.5f).Place(Up, 7f, 0.4f, -3.6f)
+            .Stick(Up + 0.3f, 1).Stick(Up + 1.8f, 0)
+            .Drag(Up + 2.1f, "Hands", 150, 1).Button(Up + 5f, "Jump", true).Button(Up + 5.2f, "Jump", false),
+        Up + 9.5f,
         ["foot.L", "foot.R"],
         r => Hang(r, "Handhold", 1, 1.5f));
 
