@@ -38,7 +38,10 @@ public class GrabScenarioTests
         ["brick with both hands"] = Brick,
         ["bar held by both hands for 3 s"] = Bar,
         ["handhold with the arms raised and a jump"] = Handhold,
-        ["ledge climbed and stood on"] = Ledge,
+        ["handhold after walking up to the wall, the arms raised and a jump"] = HandholdWalkedUpTo,
+        ["ledge climbed and stood on"] = () => Ledge(0.3f, null),
+        ["ledge climbed, the stick held on 0.5 s past letting go"] = () => Ledge(0.5f, null),
+        ["ledge climbed, looking down as the hands let go"] = () => Ledge(0.3f, 75f),
     };
 
     [Theory]
@@ -46,7 +49,10 @@ public class GrabScenarioTests
     [InlineData("brick with both hands", 8)]
     [InlineData("bar held by both hands for 3 s", 8)]
     [InlineData("handhold with the arms raised and a jump", 8)]
+    [InlineData("handhold after walking up to the wall, the arms raised and a jump", 8)]
     [InlineData("ledge climbed and stood on", 9)]
+    [InlineData("ledge climbed, the stick held on 0.5 s past letting go", 9)]
+    [InlineData("ledge climbed, looking down as the hands let go", 9)]
     public void Over_ten_spawn_spins_the_hands_take_it_at_the_rate_a_player_expects(string setup, int atLeast)
     {
         var s = Setups[setup]();
@@ -132,6 +138,16 @@ public class GrabScenarioTests
         ["foot.L", "foot.R"],
         r => Hang(r, "Handhold", 1, 1.5f));
 
+    // two metres off the wall, facing it: walk up until the ball stops against it, let the stick
+    // go, raise both arms fully and jump, as a player does
+    private static Setup HandholdWalkedUpTo() => new(
+        new SimScript().Camera(1, 180, 0).Face(Up - 2.5f).Place(Up, 7f, 0.4f, -3.6f)
+            .Stick(Up + 0.3f, 1).Stick(Up + 1.8f, 0)
+            .Drag(Up + 2.1f, "Hands", 150, 1).Button(Up + 5f, "Jump", true).Button(Up + 5.2f, "Jump", false),
+        Up + 9.5f,
+        ["foot.L", "foot.R"],
+        r => Hang(r, "Handhold", 1, 1.5f));
+
     private static SimScript RaisedAndJump(SimScript s) =>
         s.Drag(Up + 0.5f, "Hands", 150, 1).Button(Up + 3.5f, "Jump", true).Button(Up + 3.7f, "Jump", false);
 
@@ -156,14 +172,15 @@ public class GrabScenarioTests
     }
 
     // the arms raised over the ledge, walk into its face, hands lowered onto its top edge, look
-    // down and push on; up there, look ahead, let go and stop
-    private static Setup Ledge() => new(
-        new SimScript().Camera(1, 0, 10).Face(Up - 2.5f).Place(Up, 0f, 0.4f, 11.2f)
+    // down and push on; up there, look ahead (or down again), let go and stop the stick a little
+    // after: the 2 m deep top must hold the character however long the stick stays pushed
+    private static Setup Ledge(float stickAfter, float? lookWhenLettingGo) => new(
+        LookWhenLettingGo(new SimScript().Camera(1, 0, 10).Face(Up - 2.5f).Place(Up, 0f, 0.4f, 11.2f)
             .Drag(Up + 0.5f, "Hands", 100, 1).Stick(Up + 3, 1)
             .Drag(Up + 4.5f, "Hands", 60, -1)
             .Camera(Up + 6, 0, 80).Drag(Up + 6.2f, "Hands", 50, -1)
-            .Camera(Up + 8.5f, 0, 30)
-            .Tap(Up + 11, "Hands").Stick(Up + 11.3f, 0),
+            .Camera(Up + 8.5f, 0, 30), lookWhenLettingGo)
+            .Tap(Up + 11, "Hands").Stick(Up + 11 + stickAfter, 0),
         Up + 16,
         [],
         r =>
@@ -184,6 +201,8 @@ public class GrabScenarioTests
             var last = Between(r, Up + 16, Up + 16).Last().Player!;
             return last.Held.Count == 0 && last.Grounded ? null : $"at the end holding [{string.Join(", ", last.Held)}], grounded {last.Grounded}";
         });
+
+    private static SimScript LookWhenLettingGo(SimScript s, float? pitch) => pitch is { } p ? s.Camera(Up + 10.5f, 0, p) : s;
 
     private static double? First(SimReport r, string word) => r.Actions.FirstOrDefault(a => a.Word == word)?.T;
 
@@ -211,39 +230,18 @@ public class GrabScenarioTests
 
     private static SimReport RunSeed(string script, Setup s, int seed, string report)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] args =
+        List<string> args =
         [
-            Path.Combine(AppContext.BaseDirectory, "Ragwork.dll"), "sim", "--scene", "playground",
-            "--seconds", s.Seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", report,
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--sample", "0.05",
+            "--scene", "playground", "--seconds", s.Seconds.ToString(CultureInfo.InvariantCulture), "--input", script,
+            "--report", report, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--sample", "0.05",
         ];
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
         if (s.Track.Length > 0)
         {
-            start.ArgumentList.Add("--track");
-            start.ArgumentList.Add(string.Join(',', s.Track));
+            args.Add("--track");
+            args.Add(string.Join(',', s.Track));
         }
 
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            Assert.Fail($"seed {seed}: the run did not finish within two minutes");
-        }
-
-        Assert.True(p.ExitCode == 0, $"seed {seed}: exit code {p.ExitCode}: {stderr.GetAwaiter().GetResult()}");
+        SimProcess.Run(args, $"seed {seed}");
         return JsonSerializer.Deserialize<SimReport>(File.ReadAllText(report), ReportJson)!;
     }
 }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Ragwork.Content.Tests;
@@ -143,7 +141,7 @@ public class LaunchDeterminismTests
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void A_playground_script_gives_the_same_report_in_two_launches(string which)
+    public async Task A_playground_script_gives_the_same_report_in_two_launches(string which)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"ragwork-launch-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -154,9 +152,9 @@ public class LaunchDeterminismTests
             var runs = Enumerable.Range(0, 2)
                 .Select(i => Task.Run(() => Sim(script, Path.Combine(dir, $"report{i}.json"))))
                 .ToArray();
-            Task.WaitAll(runs);
-            var first = Comparable(runs[0].Result);
-            var second = Comparable(runs[1].Result);
+            var reports = await Task.WhenAll(runs);
+            var first = Comparable(reports[0]);
+            var second = Comparable(reports[1]);
             if (which == "busy")
             {
                 // the script really works the hands: the crate and the brick are taken and let go
@@ -185,28 +183,12 @@ public class LaunchDeterminismTests
 
     private static string Sim(string script, string report)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Ragwork.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList =
-            {
-                exe, "sim", "--scene", "playground", "--seconds", "40", "--input", script, "--report", report, "--sample", "0.05",
+        SimProcess.Run(
+            [
+                "--scene", "playground", "--seconds", "40", "--input", script, "--report", report, "--sample", "0.05",
                 "--track", "Crate,Brick,Heavy,hand.L,hand.R,pelvis,head", "--seed", "7",
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the sim did not finish within three minutes");
-        }
-
-        Assert.True(p.ExitCode == 0, new StringBuilder($"exit code {p.ExitCode}: ").Append(stderr.Result).ToString());
+            ],
+            "the playground run");
         return report;
     }
 }

@@ -221,20 +221,7 @@ public class SimBadInputTests(OddFiles odd) : IClassFixture<OddFiles>
 
     private static int MakeFifo(string path) => OddFilesNative.MakeFifo(path);
 
-    private static (int Code, string Err) RunSim(string[] args)
-    {
-        var old = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
-        try
-        {
-            return (new SimCommand().Run(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
+    private static (int Code, string Err) RunSim(string[] args) => SimProcess.Command(args);
 
     // a runner that opened the FIFO would wait for a writer for ever: give it one after a while so
     // the test fails instead of hanging

@@ -210,18 +210,5 @@ public class SimTests
         Assert.Contains("\"player\": null", SimReportWriter.ToJson(r));
     }
 
-    private static (int Code, string Err) RunSim(string[] args)
-    {
-        var old = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
-        try
-        {
-            return (new SimCommand().Run(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
+    private static (int Code, string Err) RunSim(string[] args) => SimProcess.Command(args);
 }

@@ -15,7 +15,7 @@ public readonly record struct TextRun(string text, Color? color, bool bold, int 
 /// <c>&lt;sprite index=0&gt;</c> (an inline icon, 0 being the coin). Tags nest; a closing tag
 /// ends the latest open one of its kind; an open tag runs to the end if never closed. Anything
 /// else in angle brackets (an unknown tag, a closing tag with nothing open, a bad colour) is
-/// shown as written.
+/// shown literally.
 /// </summary>
 public static class RichText
 {

@@ -92,7 +92,7 @@ public class Text : Graphic, ILayoutElement
         set => Set(ref _lineSpacing, float.IsFinite(value) ? value : 1f);
     }
 
-    /// <summary>Whether tags are read (otherwise shown as written).</summary>
+    /// <summary>Whether tags are read (otherwise shown literally).</summary>
     public bool supportRichText
     {
         get => _supportRichText;

@@ -141,8 +141,11 @@ public sealed class HandAnimator : ProceduralAnimator
                 }
 
                 // well raised, a hand goes for whatever hangs over it: a bar or handhold within reach
-                // of a jump is caught whether it is over the head or a little ahead
-                if (angle <= OverheadAngle && Overhead(shoulder, ahead, out var above))
+                // of a jump is caught whether it is over the head or a little ahead. Searched from
+                // the shoulder alone, a handhold on a wall the ball stood 0.2 m off was out of the
+                // search and the raised hands went up past its edge
+                if (angle <= OverheadAngle &&
+                    (Overhead(shoulder, ahead, out var above) || Overhead(shoulder + (RaisedAhead * reach * ahead), ahead, out above)))
                 {
                     return above;
                 }

@@ -157,7 +157,7 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// A recording cut off while it was written, closed after its last whole frame; null when the
+    /// A recording cut off while being written, closed after its last whole frame; null when the
     /// text is not the start of a recording or no cut makes it whole.
     /// </summary>
     private static JsonDocument? Mend(string json)

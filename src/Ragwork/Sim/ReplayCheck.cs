@@ -57,7 +57,7 @@ public static class ReplayCheck
         SimReplay Skip(string why) => new(recorded, replayedFrames, null, why);
         if (script.End is not { } end)
         {
-            return Skip(script.CutOff ? "the recording was cut off before its end was written" : "the recording holds no end positions");
+            return Skip(script.CutOff ? "the recording was cut off before its end was saved" : "the recording holds no end positions");
         }
 
         if (replayedFrames != recorded || extraFrames != 0 || end.Frames != recorded)
