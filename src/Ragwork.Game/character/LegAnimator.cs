@@ -47,7 +47,7 @@ public sealed class LegAnimator : ProceduralAnimator
 
     private bool _inPlace;
 
-    // whether each foot has come under its hip since the last rest (then it stands as usual)
+    // whether each foot has come under its hip since the last rest, or the legs have stepped since (then it stands as usual)
     private bool _leftFootUnder = true;
     private bool _rightFootUnder = true;
 
@@ -59,6 +59,14 @@ public sealed class LegAnimator : ProceduralAnimator
         var f = torsoFeedback;
         stepToAlignOverride -= Time.FixedDeltaTime;
         UpdateFriction();
+
+        // only the get-up from a rest waits for the feet; walking, jumping or climbing put them where the legs want
+        var getUp = player.animation is PlayerAnimation.rest or PlayerAnimation.spawn;
+        if (getUp || player.animation != PlayerAnimation.idle)
+        {
+            _leftFootUnder = !getUp;
+            _rightFootUnder = !getUp;
+        }
 
         switch (player.animation)
         {
@@ -86,12 +94,6 @@ public sealed class LegAnimator : ProceduralAnimator
                 StandAnimation(f, 1f);
                 break;
             default:
-                if (player.animation is PlayerAnimation.rest or PlayerAnimation.spawn)
-                {
-                    _leftFootUnder = false;
-                    _rightFootUnder = false;
-                }
-
                 NoAnimation(f);
                 break;
         }
