@@ -11,6 +11,14 @@ public sealed class BenchCommand : ICommand
 
     public string Usage => "bench [--scene sandbox] [--seconds 60] [--runs 5]";
 
+    public string Help =>
+        """
+        Runs a scene headless several times and prints the median step cost, allocation and speed.
+          --scene sandbox   the scene
+          --seconds 60      game time per run
+          --runs 5          how many runs
+        """;
+
     public int Run(string[] args)
     {
         string scene;

@@ -9,6 +9,9 @@ public interface ICommand
 
     string Usage { get; }
 
+    /// <summary>What the command does and what its options mean, for its --help.</summary>
+    string Help { get; }
+
     int Run(string[] args);
 }
 

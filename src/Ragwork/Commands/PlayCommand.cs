@@ -24,6 +24,21 @@ public sealed class PlayCommand : ICommand
         "play [--scene NAME] [--seed N] [--input SCRIPT.json | --replay RECORDING.json] [--record RECORDING.json] [--after SECONDS] " +
         "[--screenshot FILE.png] [--frames-report FILE.json] [--width 1280 --height 720]";
 
+    public string Help =>
+        """
+        Opens the game's window on a scene (default: the playground) and plays it with the keyboard and
+        mouse, a game pad or the on-screen controls.
+          --scene NAME             title, playground, sandbox, ui or controls
+          --seed N                 the spawn spin and every other random draw (a whole number)
+          --input SCRIPT.json      play an input script instead of the devices
+          --replay RECORDING.json  show a recording, then hand the controls back
+          --record RECORDING.json  write the game as played, frame by frame, for a bug report
+          --after SECONDS          exit after that much game time
+          --screenshot FILE.png    save one picture at --after and exit
+          --frames-report FILE.json  frame times of the frames drawn, at --after
+          --width, --height        the window's size in pixels
+        """;
+
     public int Run(string[] args)
     {
         string scene;

@@ -16,6 +16,19 @@ public sealed class SimCommand : ICommand
 
     public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json|RECORDING.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N]";
 
+    public string Help =>
+        """
+        Runs a scene headless as fast as the machine allows, at a fixed 60 Hz frame time (or a
+        recording's own frame times), and writes what happened as a JSON report.
+          --scene NAME          the scene (a recording names its own)
+          --seconds S           game time to run (a recording runs its own length)
+          --input FILE.json     an input script or a recording to play through the controls
+          --report OUT.json     where the report goes (a regular file; nothing else is replaced)
+          --track NAME,NAME...  objects whose positions every sample holds
+          --sample 0.1          seconds between samples
+          --seed N              the spawn spin and every other random draw (a whole number)
+        """;
+
     public int Run(string[] args)
     {
         SimOptions options;
