@@ -3,7 +3,10 @@ using Ragwork.Engine.Input;
 
 namespace Ragwork.Content.Interface;
 
-/// <summary>Escape (the "Back" control) leaves a demonstration scene for the title scene.</summary>
+/// <summary>
+/// Escape (the "Back" control) leaves a demonstration scene for the title scene; not while the
+/// interface holds the keyboard (there Escape closes the debug console).
+/// </summary>
 public sealed class BackToTitle : Behaviour
 {
     public const string Control = "Back";
@@ -26,7 +29,7 @@ public sealed class BackToTitle : Behaviour
     protected override void Update()
     {
         var scenes = GameLoop.Current.Scenes;
-        if (VirtualInput.GetButtonDown(Control) && scenes.ActiveScene.BuildIndex != 0 && scenes.SceneCount > 0)
+        if (VirtualInput.GetButtonDown(Control) && !VirtualInput.KeyboardCaptured && scenes.ActiveScene.BuildIndex != 0 && scenes.SceneCount > 0)
         {
             scenes.LoadScene(0);
         }

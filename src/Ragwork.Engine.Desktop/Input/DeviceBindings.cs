@@ -18,6 +18,10 @@ namespace Ragwork.Engine.Desktop.Input;
 /// after a press on free screen space; the pad's right stick at <see cref="PadLookSpeed"/>. In
 /// reference pixels (window pixels × 1080 / window height), y down.</item>
 /// </list>
+/// While the interface holds the keyboard (<see cref="DeviceState.KeyboardCaptured"/>) no key counts:
+/// keys held when it took the keyboard let go at once, and keys still held when it gives the
+/// keyboard back act again at once, as after the window regains focus. Mouse look and the pad
+/// keep working.
 /// </summary>
 public sealed class DeviceBindings
 {
@@ -44,7 +48,8 @@ public sealed class DeviceBindings
         var mouse = Finite(s.MouseDelta) * toReference;
         _mouseY += mouse.Y;
 
-        var move = KeyStick(s.Keys);
+        var keys = s.KeyboardCaptured ? BoundKeys.None : s.Keys;
+        var move = KeyStick(keys);
         if (move == Vector2.Zero && s.PadConnected)
         {
             move = DeadZone(Finite(s.PadLeftStick));
@@ -77,9 +82,9 @@ public sealed class DeviceBindings
         }
 
         var pad = s.PadConnected ? s.PadButtons : BoundPadButtons.None;
-        var left = Has(s.Keys, BoundKeys.Q) || (s.PadConnected && s.PadLeftTrigger > TriggerPressed);
-        var right = Has(s.Keys, BoundKeys.E) || (s.PadConnected && s.PadRightTrigger > TriggerPressed);
-        var hands = Has(s.Keys, BoundKeys.F) || (pad & BoundPadButtons.X) != 0;
+        var left = Has(keys, BoundKeys.Q) || (s.PadConnected && s.PadLeftTrigger > TriggerPressed);
+        var right = Has(keys, BoundKeys.E) || (s.PadConnected && s.PadRightTrigger > TriggerPressed);
+        var hands = Has(keys, BoundKeys.F) || (pad & BoundPadButtons.X) != 0;
 
         return new DeviceFrame(
             Vertical: move.Y,
@@ -87,11 +92,11 @@ public sealed class DeviceBindings
             LeftHand: left,
             RightHand: right,
             Hands: hands,
-            LeftHandY: MouseDrag(ref _leftDrag, Has(s.Keys, BoundKeys.Q)),
-            RightHandY: MouseDrag(ref _rightDrag, Has(s.Keys, BoundKeys.E)),
-            HandsY: MouseDrag(ref _handsDrag, Has(s.Keys, BoundKeys.F)),
-            Jump: Has(s.Keys, BoundKeys.Space) || (pad & BoundPadButtons.A) != 0,
-            Rest: Has(s.Keys, BoundKeys.LeftControl) || (pad & BoundPadButtons.B) != 0,
+            LeftHandY: MouseDrag(ref _leftDrag, Has(keys, BoundKeys.Q)),
+            RightHandY: MouseDrag(ref _rightDrag, Has(keys, BoundKeys.E)),
+            HandsY: MouseDrag(ref _handsDrag, Has(keys, BoundKeys.F)),
+            Jump: Has(keys, BoundKeys.Space) || (pad & BoundPadButtons.A) != 0,
+            Rest: Has(keys, BoundKeys.LeftControl) || (pad & BoundPadButtons.B) != 0,
             Look: look);
     }
 

@@ -43,7 +43,12 @@ public sealed class DeviceInput : IInputSource
 
     private DeviceState Read()
     {
-        var s = new DeviceState { WindowHeight = Raylib.GetScreenHeight(), DeltaTime = Raylib.GetFrameTime() };
+        var s = new DeviceState
+        {
+            WindowHeight = Raylib.GetScreenHeight(),
+            DeltaTime = Raylib.GetFrameTime(),
+            KeyboardCaptured = VirtualInput.KeyboardCaptured,
+        };
 
         // an unfocused window hears nothing, so keys held while switching away do not stick
         if (!Raylib.IsWindowFocused())

@@ -40,6 +40,9 @@ public struct DeviceState
 {
     public BoundKeys Keys;
 
+    /// <summary>The interface holds the keyboard (the open console): every key reads as up.</summary>
+    public bool KeyboardCaptured;
+
     /// <summary>Mouse movement since the last frame, window pixels, y down.</summary>
     public Vector2 MouseDelta;
 

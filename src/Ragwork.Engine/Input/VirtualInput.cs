@@ -31,8 +31,10 @@ public static class VirtualInput
     private static readonly Dictionary<string, List<IOnScreenControl>> ScreenAxes = [];
     private static readonly Dictionary<string, List<IOnScreenControl>> ScreenButtons = [];
     private static readonly Dictionary<string, bool> ButtonsLastFrame = [];
+    private static readonly List<object> KeyboardHolders = [];
     private static Vector2 _lookDrag;
     private static Vector2 _lookDragThisFrame;
+    private static bool _keyboardCaptured;
 
     /// <summary>Raised when a script or tool asks the level camera for a yaw and pitch in degrees.</summary>
     public static event Action<float, float>? CameraRequested;
@@ -155,6 +157,26 @@ public static class VirtualInput
     /// <summary>Asks the level camera for a wished yaw and pitch (degrees).</summary>
     public static void RequestCamera(float yaw, float pitch) => CameraRequested?.Invoke(yaw, pitch);
 
+    /// <summary>
+    /// Whether something on screen (the debug console) holds the keyboard, so the keyboard's
+    /// bindings read as released. It changes only when a frame ends: every reader in a frame sees
+    /// the same answer, even when the holder lets go part way through (Escape closing the console
+    /// does not also leave the scene).
+    /// </summary>
+    public static bool KeyboardCaptured => _keyboardCaptured;
+
+    /// <summary>Takes the keyboard from the game's bindings from the next frame on; holders stack.</summary>
+    public static void CaptureKeyboard(object holder)
+    {
+        if (!KeyboardHolders.Contains(holder))
+        {
+            KeyboardHolders.Add(holder);
+        }
+    }
+
+    /// <summary>Gives the keyboard back (from the next frame on); a holder that holds nothing is ignored.</summary>
+    public static void ReleaseKeyboard(object holder) => KeyboardHolders.Remove(holder);
+
     /// <summary>Called by the loop at the end of each frame so that Down/Up edges last one frame.</summary>
     internal static void EndFrame()
     {
@@ -170,6 +192,7 @@ public static class VirtualInput
         }
 
         _lookDragThisFrame = Vector2.Zero;
+        _keyboardCaptured = KeyboardHolders.Count > 0;
     }
 
     public static void Reset()
@@ -181,6 +204,8 @@ public static class VirtualInput
         ButtonsLastFrame.Clear();
         _lookDrag = Vector2.Zero;
         _lookDragThisFrame = Vector2.Zero;
+        KeyboardHolders.Clear();
+        _keyboardCaptured = false;
         CameraRequested = null;
     }
 

@@ -11,12 +11,16 @@ namespace Ragwork.UI;
 /// <summary>
 /// The on-device log viewer: while active it takes every log line, shows it coloured and
 /// time-stamped in a scrolling list, and opens a detail window with the message and its stack
-/// trace when a line is tapped. One instance survives every scene change.
+/// trace when a line is tapped. One instance survives every scene change. While open it holds the
+/// keyboard, so keys pressed at it do not move the character, and Escape closes it.
 /// </summary>
 public sealed class MobileConsole : Behaviour
 {
     /// <summary>The name of the control (the backquote key) that opens and closes the console.</summary>
     public const string ToggleControl = "Console";
+
+    /// <summary>The control of the Escape key: closes the open console (and, elsewhere, leaves the scene).</summary>
+    public const string BackControl = "Back";
 
     public static MobileConsole? Instance;
 
@@ -51,6 +55,9 @@ public sealed class MobileConsole : Behaviour
 
     public int LineCount => _lines.Count;
 
+    /// <summary>The console panel is open or opening.</summary>
+    public bool IsOpen => fade is { IsDestroyed: false, active: true };
+
     protected override void Awake()
     {
         _mainThread = Environment.CurrentManagedThreadId;
@@ -59,9 +66,17 @@ public sealed class MobileConsole : Behaviour
 
     protected override void OnEnable() => Log.MessageLogged += OnLogged;
 
-    protected override void OnDisable() => Log.MessageLogged -= OnLogged;
+    protected override void OnDisable()
+    {
+        Log.MessageLogged -= OnLogged;
+        VirtualInput.ReleaseKeyboard(this);
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
+    protected override void OnDestroy()
+    {
+        VirtualInput.ReleaseKeyboard(this);
+        Singleton.Release(ref Instance, this);
+    }
 
     protected override void Update()
     {
@@ -74,14 +89,38 @@ public sealed class MobileConsole : Behaviour
         {
             Toggle();
         }
+        else if (IsOpen && VirtualInput.GetButtonDown(BackControl))
+        {
+            Close();
+        }
+
+        // a panel opened or closed from elsewhere (its own buttons, a tool) takes the keyboard along
+        HoldKeyboard();
     }
 
-    public void Open() => fade?.Open();
+    public void Open()
+    {
+        fade?.Open();
+        HoldKeyboard();
+    }
 
     /// <summary>Shows the console at once, without its fade (tests, tools).</summary>
-    public void ForceOpenPanel() => fade?.ForceOpen();
+    public void ForceOpenPanel()
+    {
+        fade?.ForceOpen();
+        HoldKeyboard();
+    }
 
-    public void Close() => fade?.Close();
+    public void Close()
+    {
+        if (fade is not null)
+        {
+            fade.Close();
+            fade.active = false;
+        }
+
+        HoldKeyboard();
+    }
 
     /// <summary>Opens a closed console and closes an open one.</summary>
     public void Toggle()
@@ -93,12 +132,11 @@ public sealed class MobileConsole : Behaviour
 
         if (fade.active)
         {
-            fade.Close();
-            fade.active = false;
+            Close();
         }
         else
         {
-            fade.Open();
+            Open();
         }
     }
 
@@ -179,6 +217,18 @@ public sealed class MobileConsole : Behaviour
         }
 
         logWindow?.Open();
+    }
+
+    private void HoldKeyboard()
+    {
+        if (IsOpen && isActiveAndEnabled)
+        {
+            VirtualInput.CaptureKeyboard(this);
+        }
+        else
+        {
+            VirtualInput.ReleaseKeyboard(this);
+        }
     }
 
     private void OnLogged(LogEntry e)
