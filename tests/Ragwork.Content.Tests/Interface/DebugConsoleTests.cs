@@ -140,6 +140,68 @@ public class DebugConsoleTests : IDisposable
         Assert.Contains(Lines(), l => l.Contains("chatter 119"));
         Assert.DoesNotContain(Lines(), l => l.Contains("chatter 0<"));
     }
+
+    [Fact]
+    public void The_open_console_holds_the_keyboard_from_the_next_frame_until_it_closes()
+    {
+        Assert.False(VirtualInput.KeyboardCaptured);
+        _console.Open();
+        Assert.False(VirtualInput.KeyboardCaptured); // the frame's readers already heard the keys
+        _loop.RunFrame(1f / 60f);
+        Assert.True(VirtualInput.KeyboardCaptured);
+        _loop.RunFrame(1f / 60f);
+        Assert.True(VirtualInput.KeyboardCaptured);
+
+        // its own close button, as a click runs it
+        _console.Toggle();
+        _loop.RunFrame(1f / 60f);
+        Assert.False(VirtualInput.KeyboardCaptured);
+
+        // a console switched off while open gives the keyboard back
+        _console.ForceOpenPanel();
+        _loop.RunFrame(1f / 60f);
+        Assert.True(VirtualInput.KeyboardCaptured);
+        _console.gameObject.SetActive(false);
+        _loop.RunFrame(1f / 60f);
+        Assert.False(VirtualInput.KeyboardCaptured);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_console_without_leaving_the_scene_and_leaves_once_it_is_closed()
+    {
+        _loop.Scenes.Register("title", _ => { });
+        _loop.Scenes.Register("level", _ => { });
+        _loop.Scenes.LoadSceneNow("level");
+        BackToTitle.Ensure();
+        _loop.RunFrame(1f / 60f);
+
+        void Press(string name)
+        {
+            VirtualInput.SetButton(name, true);
+            _loop.RunFrame(1f / 60f);
+            VirtualInput.SetButton(name, false);
+            _loop.RunFrame(1f / 60f);
+        }
+
+        Press(MobileConsole.ToggleControl);
+        Assert.True(_console.IsOpen);
+        Press(BackToTitle.Control);
+        Assert.False(_console.IsOpen);
+        for (var i = 0; i < 3; i++)
+        {
+            _loop.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal("level", _loop.Scenes.ActiveScene.Name);
+
+        Press(BackToTitle.Control);
+        for (var i = 0; i < 3; i++)
+        {
+            _loop.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal("title", _loop.Scenes.ActiveScene.Name);
+    }
 }
 
 public class BackToTitleTests

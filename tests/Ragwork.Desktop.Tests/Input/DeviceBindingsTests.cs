@@ -136,4 +136,61 @@ public class DeviceBindingsTests
 
         Assert.Equal(default(DeviceFrame), f);
     }
+
+    [Theory]
+    [InlineData(BoundKeys.W)]
+    [InlineData(BoundKeys.A)]
+    [InlineData(BoundKeys.S)]
+    [InlineData(BoundKeys.D)]
+    [InlineData(BoundKeys.Up)]
+    [InlineData(BoundKeys.Down)]
+    [InlineData(BoundKeys.Left)]
+    [InlineData(BoundKeys.Right)]
+    [InlineData(BoundKeys.Space)]
+    [InlineData(BoundKeys.LeftControl)]
+    [InlineData(BoundKeys.Q)]
+    [InlineData(BoundKeys.E)]
+    [InlineData(BoundKeys.F)]
+    public void A_key_held_while_the_keyboard_is_captured_lets_go_and_acts_again_once_released(BoundKeys key)
+    {
+        static bool Acts(in DeviceFrame f) => f.Vertical != 0 || f.Horizontal != 0 || f.Jump || f.Rest || f.LeftHand || f.RightHand || f.Hands;
+        var b = new DeviceBindings();
+        var held = new DeviceState { Keys = key, WindowHeight = 720 };
+        Assert.True(Acts(b.Step(held)), "the key is not bound");
+
+        // held from before the console opened, and held on while it is open
+        var captured = held with { KeyboardCaptured = true };
+        Assert.False(Acts(b.Step(captured)), "a key stuck as the keyboard was taken");
+        Assert.False(Acts(b.Step(captured)));
+
+        Assert.True(Acts(b.Step(held)), "the key still held does not act once the keyboard is given back");
+    }
+
+    [Fact]
+    public void With_the_keyboard_captured_the_pad_and_mouse_look_still_work_and_a_hand_drag_ends()
+    {
+        var b = new DeviceBindings();
+        b.Step(new DeviceState { Keys = BoundKeys.Q, WindowHeight = 1080 });
+        var dragging = b.Step(new DeviceState { Keys = BoundKeys.Q, WindowHeight = 1080, MouseDelta = new Vector2(0, -20) });
+        Assert.NotEqual(0f, dragging.LeftHandY);
+
+        var f = b.Step(new DeviceState
+        {
+            Keys = BoundKeys.Q | BoundKeys.W | BoundKeys.Space,
+            KeyboardCaptured = true,
+            WindowHeight = 1080,
+            MouseDelta = new Vector2(0, -20),
+            PadConnected = true,
+            PadLeftStick = new Vector2(0, -1),
+            PadButtons = BoundPadButtons.A,
+        });
+        Assert.Equal(0f, f.LeftHandY);
+        Assert.False(f.LeftHand);
+        Assert.Equal(1f, f.Vertical, 5); // from the pad, not W
+        Assert.True(f.Jump); // pad A
+
+        b.Step(new DeviceState { KeyboardCaptured = true, WindowHeight = 1080, MouseRight = true });
+        var look = b.Step(new DeviceState { KeyboardCaptured = true, WindowHeight = 1080, MouseRight = true, MouseDelta = new Vector2(12, 3) });
+        Assert.Equal(new Vector2(12, 3), look.Look);
+    }
 }
