@@ -89,7 +89,7 @@ public sealed class LogFileTests : IDisposable
             File.Delete(_dir);
         }
 
-        Assert.Single(err.ToString().Split('\n').Where(l => l.StartsWith("[Log]")));
+        Assert.Single(err.ToString().Split('\n'), l => l.StartsWith("[Log]"));
         Assert.Contains("no log file", err.ToString());
     }
 
