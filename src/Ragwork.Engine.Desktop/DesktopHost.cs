@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public bool Hidden { get; init; }
 
+    /// <summary>The window's icon (RGBA, top row first); none leaves the system's default.</summary>
+    public RgbaImage? Icon { get; init; }
+
     /// <summary>When set, every frame advances the game by exactly this many seconds (tests, recordings).</summary>
     public float? FixedFrameTime { get; init; }
 }
@@ -142,6 +145,7 @@ public sealed class DesktopHost : IDisposable
             Log.Message($"[Window] software renderer ({Renderer}): multisampling off");
         }
 
+        SetIcon(Options.Icon);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
         Raylib.SetWindowMinSize(320, 180);
@@ -258,6 +262,26 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Raylib.UnloadImage(img);
+        }
+    }
+
+    private static unsafe void SetIcon(RgbaImage? icon)
+    {
+        if (icon is null)
+        {
+            return;
+        }
+
+        if (icon.Width <= 0 || icon.Height <= 0 || icon.Pixels.Length != icon.Width * icon.Height * 4)
+        {
+            Log.Warning($"[Window] icon of {icon.Width}x{icon.Height} with {icon.Pixels.Length} bytes is not RGBA; the default icon stays");
+            return;
+        }
+
+        // raylib copies the pixels into the window system, so pinning them for the call is enough
+        fixed (byte* p = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

@@ -9,7 +9,8 @@ public static class DesktopComposition
     /// <summary>The window; without <paramref name="devices"/> no keyboard, mouse, pad or pointer feeds the game (a script or a replay does).</summary>
     public static DesktopHost CreateHost(GameLoop loop, DesktopOptions options, bool devices = true)
     {
-        var host = new DesktopHost(loop, options);
+        // the game's own icon unless the caller brings one
+        var host = new DesktopHost(loop, options.Icon is null ? options with { Icon = Icon() } : options);
 
         // 3D scene drawing (order 0)
         host.AddLayer(new Ragwork.Engine.Desktop.Rendering.SceneRenderer(host));
@@ -25,6 +26,9 @@ public static class DesktopComposition
         Ragwork.Engine.Desktop.Audio.RaylibAudioOutput.AttachTo(host);
         return host;
     }
+
+    /// <summary>The window icon, drawn by the game's art code.</summary>
+    public static RgbaImage Icon(int size = 64) => new(size, size, Ragwork.Content.Art.WindowIcon.Draw(size));
 
     /// <summary>Pointers for the interface and the device bindings for the named controls.</summary>
     public static void AddDevices(DesktopHost host)

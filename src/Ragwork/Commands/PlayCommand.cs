@@ -101,6 +101,9 @@ public sealed class PlayCommand : ICommand
         }
 
         Log.EchoToConsole = true;
+
+        // the player's log; a folder that cannot be written leaves the game running without it
+        using var logFile = LogFile.Open(DataFolder.Path);
         var script = input ?? replay;
 
         // a recorded or scripted run keeps its real clock in step with its frames, so a replay sees the same clock

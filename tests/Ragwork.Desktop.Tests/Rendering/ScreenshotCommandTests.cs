@@ -16,6 +16,7 @@ public class ScreenshotCommandTests(WindowFixture window)
         var exe = Path.Combine(AppContext.BaseDirectory, "Ragwork.dll");
         Assert.True(File.Exists(exe), $"no {exe}");
         var shot = Path.Combine(Path.GetTempPath(), $"ragwork-shot-{Guid.NewGuid():N}.png");
+        var data = Path.Combine(Path.GetTempPath(), $"ragwork-shot-data-{Guid.NewGuid():N}");
         try
         {
             var start = new ProcessStartInfo("dotnet")
@@ -24,6 +25,7 @@ public class ScreenshotCommandTests(WindowFixture window)
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
+                Environment = { ["RAGWORK_DATA_DIR"] = data },
             };
             using var p = Process.Start(start)!;
             var stderr = p.StandardError.ReadToEndAsync();
@@ -42,10 +44,18 @@ public class ScreenshotCommandTests(WindowFixture window)
             Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
             Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)));
             Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
+
+            // the window's run leaves the player's log in the data folder
+            var log = File.ReadAllText(Path.Combine(data, "ragwork.log"));
+            Assert.Contains("Ragwork log, started", log);
         }
         finally
         {
             File.Delete(shot);
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
         }
     }
 }
