@@ -1,3 +1,4 @@
+using Ragwork.Audio;
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 using Ragwork.Input;

@@ -1,3 +1,4 @@
+using Ragwork.Audio;
 using Ragwork.Character;
 using Ragwork.Input;
 

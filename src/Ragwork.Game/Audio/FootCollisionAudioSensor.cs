@@ -2,7 +2,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 using Ragwork.Engine.Physics;
 
-namespace Ragwork.Input;
+namespace Ragwork.Audio;
 
 /// <summary>
 /// Sits on a foot and plays a light impact when the foot strikes something that is not the

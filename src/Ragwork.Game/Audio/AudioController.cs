@@ -2,7 +2,7 @@ using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 
-namespace Ragwork.Input;
+namespace Ragwork.Audio;
 
 /// <summary>
 /// The scene's sound effects: the effects mixer that mutes them as a whole, the shared clips

@@ -1,7 +1,7 @@
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 
-namespace Ragwork.Input;
+namespace Ragwork.Audio;
 
 public static class AudioSourceExtensions
 {

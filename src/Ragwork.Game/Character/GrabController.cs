@@ -1,3 +1,4 @@
+using Ragwork.Audio;
 using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Audio;
