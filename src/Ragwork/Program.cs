@@ -1,3 +1,4 @@
+using Ragwork.Runner.Commands;
 using Ragwork.App.Commands;
 
 namespace Ragwork.App;

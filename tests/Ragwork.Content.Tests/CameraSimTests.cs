@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Ragwork.App.Sim;
+using Ragwork.Runner;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Input;

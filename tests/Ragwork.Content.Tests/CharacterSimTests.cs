@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ragwork.App.Commands;
-using Ragwork.App.Sim;
+using Ragwork.Runner.Commands;
+using Ragwork.Runner;
 using Ragwork.Content.Character;
 
 namespace Ragwork.Content.Tests;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Ragwork.App.Sim;
+using Ragwork.Runner;
 using Ragwork.Content.Character;
 
 namespace Ragwork.Content.Tests;

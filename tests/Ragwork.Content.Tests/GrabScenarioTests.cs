@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Ragwork.App.Sim;
+using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
 

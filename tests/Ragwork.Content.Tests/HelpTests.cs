@@ -1,4 +1,4 @@
-using Ragwork.App;
+using Ragwork.Tests.Shared;
 
 namespace Ragwork.Content.Tests;
 
@@ -14,20 +14,9 @@ public class HelpTests
     [InlineData(new[] { "bench", "--help" }, "--runs 5          how many runs")]
     public void Help_prints_the_usage_and_exits_well(string[] args, string expected)
     {
-        var old = Console.Out;
-        var output = new StringWriter();
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = Program.Main(args);
-        }
-        finally
-        {
-            Console.SetOut(old);
-        }
+        var (code, output, _) = GameExecutable.Run(args);
 
         Assert.Equal(0, code);
-        Assert.Contains(expected, output.ToString());
+        Assert.Contains(expected, output);
     }
 }

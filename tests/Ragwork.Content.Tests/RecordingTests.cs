@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Ragwork.App.Commands;
-using Ragwork.App.Sim;
+using Ragwork.Runner.Commands;
+using Ragwork.Tests.Shared;
+using Ragwork.Runner;
 using Ragwork.Content.Controls;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
@@ -327,22 +328,11 @@ public sealed class RecordingTests : IDisposable
             _ => ["--after", "3"],
         };
 
-        var old = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
-        int code;
-        try
-        {
-            code = new PlayCommand().Run(args);
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
+        var (code, _, err) = GameExecutable.Run(args.Prepend("play"), Path.Combine(_dir, "data"));
 
         Assert.Equal(2, code);
-        Assert.Contains(expected, err.ToString());
-        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(Directory.Exists(_dir));
         Assert.Equal(FileKind.Device, FileKinds.Of("/dev/null").Kind);
     }

@@ -1,8 +1,8 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Ragwork.App.Commands;
-using Ragwork.App.Sim;
+using Ragwork.Runner.Commands;
+using Ragwork.Runner;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 

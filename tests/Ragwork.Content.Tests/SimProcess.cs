@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Ragwork.App.Commands;
+using Ragwork.Runner.Commands;
+using Ragwork.Tests.Shared;
 
 namespace Ragwork.Content.Tests;
 
@@ -12,20 +13,7 @@ internal static class SimProcess
     /// </summary>
     public static void Run(IEnumerable<string> args, string what, int timeoutMs = 180_000)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ragwork.dll"));
-        start.ArgumentList.Add("sim");
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
+        using var p = Process.Start(GameExecutable.Start(args.Prepend("sim")))!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Ragwork.App.Commands;
-using Ragwork.App.Sim;
+using Ragwork.Runner.Commands;
+using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
 

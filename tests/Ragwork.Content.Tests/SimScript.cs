@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Ragwork.App.Sim;
+using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Ragwork.App.Commands;
-using Ragwork.App.Sim;
+using Ragwork.Runner.Commands;
+using Ragwork.Runner;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 

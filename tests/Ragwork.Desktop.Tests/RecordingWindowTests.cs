@@ -1,3 +1,4 @@
+using Ragwork.Tests.Shared;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -31,19 +32,7 @@ public sealed class RecordingWindowTests(WindowFixture window) : IDisposable
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Ragwork.dll");
-        Assert.True(File.Exists(exe), $"no {exe}");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(exe);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
+        var start = GameExecutable.Start(args);
 
         // the player's own saved settings stay out of it
         start.Environment["RAGWORK_DATA_DIR"] = Path.Combine(_dir, "data");

@@ -1,4 +1,3 @@
-using Ragwork.App;
 using Ragwork.Engine;
 using Ragwork.Engine.Desktop;
 
@@ -16,7 +15,7 @@ public sealed class WindowFixture : IDisposable
         }
 
         var loop = new GameLoop(new GameLoopOptions { RealClockFromFrames = true });
-        Host = DesktopComposition.CreateHost(loop, new DesktopOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, FixedFrameTime = 1f / 60f });
+        Host = DesktopLayers.CreateHost(loop, new DesktopOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, FixedFrameTime = 1f / 60f });
         if (!Host.Open())
         {
             throw new InvalidOperationException("the window would not open");

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Ragwork.App.Sim;
+using Ragwork.Runner;
+using Ragwork.Runner.Commands;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Desktop;
@@ -184,7 +185,7 @@ public sealed class PlayCommand : ICommand
                     // the recording is over: say how it ended, and the game is the player's again
                     handedOver = true;
                     Console.WriteLine(ReplayCheck.Compare(replay, player.FramesPlayed, 0, scene, seed)?.Line);
-                    DesktopComposition.AddDevices(host);
+                    DesktopLayers.AddDevices(host);
                 }
 
                 return stop || (!float.IsNaN(after) && Time.FrameTime >= after);

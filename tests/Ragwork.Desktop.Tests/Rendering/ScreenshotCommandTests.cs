@@ -1,3 +1,4 @@
+using Ragwork.Tests.Shared;
 using System.Buffers.Binary;
 using System.Diagnostics;
 
@@ -13,20 +14,12 @@ public class ScreenshotCommandTests(WindowFixture window)
     public void The_play_command_saves_a_full_size_screenshot_of_the_sandbox()
     {
         Assert.True(window.Host.IsOpen);
-        var exe = Path.Combine(AppContext.BaseDirectory, "Ragwork.dll");
-        Assert.True(File.Exists(exe), $"no {exe}");
         var shot = Path.Combine(Path.GetTempPath(), $"ragwork-shot-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"ragwork-shot-data-{Guid.NewGuid():N}");
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { exe, "play", "--scene", "sandbox", "--screenshot", shot, "--after", "1" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                Environment = { ["RAGWORK_DATA_DIR"] = data },
-            };
+            var start = GameExecutable.Start(["play", "--scene", "sandbox", "--screenshot", shot, "--after", "1"]);
+            start.Environment["RAGWORK_DATA_DIR"] = data;
             using var p = Process.Start(start)!;
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();

@@ -5,7 +5,7 @@ using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Storage;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>
 /// How a replay of a recording ended against how the recording did: whether the player's root,

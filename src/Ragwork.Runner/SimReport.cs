@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Objects, SimPlayer? Player = null);
 

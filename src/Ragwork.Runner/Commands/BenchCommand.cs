@@ -1,6 +1,6 @@
-using Ragwork.App.Sim;
+using Ragwork.Runner;
 
-namespace Ragwork.App.Commands;
+namespace Ragwork.Runner.Commands;
 
 /// <summary>Whole-game figures: runs a scene headless several times and prints step cost and speed.</summary>
 public sealed class BenchCommand : ICommand

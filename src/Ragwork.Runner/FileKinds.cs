@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>What a path names, read without opening it.</summary>
 public enum FileKind

@@ -8,7 +8,7 @@ using Ragwork.Engine.Input;
 using Ragwork.Engine.Storage;
 using Ragwork.Input;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>
 /// Writes the game as it is played as a recording (an input script of one step per frame, see

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ragwork.App.Commands;
+namespace Ragwork.Runner.Commands;
 
 /// <summary>One command of the executable: it checks its own arguments and fails with one line and exit code 2.</summary>
 public interface ICommand

@@ -1,4 +1,4 @@
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>
 /// The per-step cost of a run in a fixed amount of memory, however long the run: the mean time and

@@ -4,7 +4,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.UI;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>
 /// Warns about a script step that sets a control nothing reads — a misspelt name would otherwise

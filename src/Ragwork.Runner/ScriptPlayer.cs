@@ -3,7 +3,7 @@ using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>
 /// Plays the script's steps as their times come, through the named controls; a recording's steps

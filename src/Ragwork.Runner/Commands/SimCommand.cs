@@ -1,7 +1,7 @@
-using Ragwork.App.Sim;
+using Ragwork.Runner;
 using Ragwork.Content.Scenes;
 
-namespace Ragwork.App.Commands;
+namespace Ragwork.Runner.Commands;
 
 /// <summary>
 /// Runs a scene headless at a fixed 60 Hz frame time and writes a JSON report (tracked objects and

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>A report file that cannot be, or could not be, written; the message is one line.</summary>
 public sealed class SimReportException(string message) : IOException(message);

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Ragwork.Engine.Input;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 /// <summary>A recorded input script could not be read.</summary>
 public sealed class InputScriptException(string message) : Exception(message);

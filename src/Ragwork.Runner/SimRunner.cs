@@ -7,7 +7,7 @@ using Ragwork.Engine.Storage;
 using Ragwork.Level;
 using Ragwork.Input;
 
-namespace Ragwork.App.Sim;
+namespace Ragwork.Runner;
 
 public sealed record SimOptions
 {
