@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 using Xunit.Abstractions;
 
 namespace Ragwork.Desktop.Tests.Interface;
