@@ -196,4 +196,125 @@ public class DeviceBindingsTests
         var look = b.Step(new DeviceState { KeyboardCaptured = true, WindowHeight = 1080, MouseRight = true, MouseDelta = new Vector2(12, 3) });
         Assert.Equal(new Vector2(12, 3), look.Look);
     }
+
+    /// <summary>The defaults with the player's keys laid over them.</summary>
+    private static InputBindings Rebound(params (string Action, Key Key)[] keys)
+    {
+        var t = GameControls.Defaults;
+        foreach (var (action, key) in keys)
+        {
+            t = t.WithKey(action, key);
+        }
+
+        return t;
+    }
+
+    private static DeviceFrame Held(DeviceBindings b, params Key[] keys) => b.Step(new DeviceState { Keys = KeySet.Of(keys), WindowHeight = 720 });
+
+    [Theory]
+    [InlineData("Jump", Key.K, Key.Space)]
+    [InlineData("Rest", Key.RightControl, Key.LeftControl)]
+    [InlineData("Hands", Key.D2, Key.F)]
+    public void A_rebound_button_answers_to_its_new_key_and_no_longer_to_the_old(string action, Key key, Key old)
+    {
+        var b = new DeviceBindings(Rebound((action, key)));
+        Assert.True(Held(b, key).Button(action));
+        Assert.False(Held(b, old).Button(action));
+        Assert.False(Held(b, key).Button(action == "Jump" ? "Rest" : "Jump"));
+    }
+
+    [Fact]
+    public void A_rebound_direction_keeps_its_arrow_and_makes_a_stick_with_the_others()
+    {
+        var b = new DeviceBindings(Rebound((GameControls.MoveForward, Key.I), (GameControls.MoveRight, Key.L)));
+        Assert.Equal(1f, Held(b, Key.I).Axis(ControlNames.Vertical));
+        Assert.Equal(0f, Held(b, Key.W).Axis(ControlNames.Vertical));
+        Assert.Equal(1f, Held(b, Key.Up).Axis(ControlNames.Vertical));
+        var diagonal = Held(b, Key.I, Key.L);
+        Assert.Equal((Diagonal, Diagonal), (diagonal.Axis(ControlNames.Horizontal), diagonal.Axis(ControlNames.Vertical)), new FloatPair(1e-5f));
+    }
+
+    [Fact]
+    public void A_key_two_actions_share_drives_both()
+    {
+        var f = Held(new DeviceBindings(Rebound(("Jump", Key.W))), Key.W);
+        Assert.True(f.Button(ControlNames.Jump));
+        Assert.Equal(1f, f.Axis(ControlNames.Vertical));
+    }
+
+    [Fact]
+    public void A_rebound_hand_key_aims_that_hand_with_the_mouse()
+    {
+        var b = new DeviceBindings(Rebound(("LeftHand", Key.Z)));
+        b.Step(new DeviceState { Keys = KeySet.Of(Key.Z), WindowHeight = 1080 });
+        var f = b.Step(new DeviceState { Keys = KeySet.Of(Key.Z), WindowHeight = 1080, MouseDelta = new Vector2(0, -40) });
+        Assert.True(f.Button(ControlNames.LeftHand));
+        Assert.Equal((40f - DragAxis.Slop) * DragAxis.Scale, f.Drag(ControlNames.LeftHandY), 3);
+        var q = b.Step(new DeviceState { Keys = KeySet.Of(Key.Q), WindowHeight = 1080, MouseDelta = new Vector2(0, -40) });
+        Assert.False(q.Button(ControlNames.LeftHand));
+        Assert.Equal(0f, q.Drag(ControlNames.LeftHandY));
+    }
+
+    [Fact]
+    public void A_rebinding_of_the_active_table_acts_from_the_next_frame()
+    {
+        var before = InputBindings.Active;
+        try
+        {
+            InputBindings.Active = GameControls.Defaults;
+            var b = new DeviceBindings();
+            Assert.True(Held(b, Key.Space).Button(ControlNames.Jump));
+            InputBindings.Active = Rebound(("Jump", Key.K));
+            Assert.False(Held(b, Key.Space).Button(ControlNames.Jump));
+            Assert.True(Held(b, Key.K).Button(ControlNames.Jump));
+        }
+        finally
+        {
+            InputBindings.Active = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Grave, "Console")]
+    [InlineData(Key.Escape, "Back")]
+    public void The_console_key_and_Escape_are_heard_while_the_keyboard_is_captured(Key key, string control)
+    {
+        var f = Bindings().Step(new DeviceState { Keys = KeySet.Of(key, Key.Space), KeyboardCaptured = true, WindowHeight = 720 });
+        Assert.True(f.Button(control));
+        Assert.False(f.Button(ControlNames.Jump));
+    }
+
+    [Fact]
+    public void Movement_keys_and_the_pad_count_as_used_other_keys_and_the_mouse_do_not()
+    {
+        var b = Bindings();
+        Assert.True(Held(b, Key.A).KeysOrPadUsed);
+        Assert.True(Held(b, Key.Left).KeysOrPadUsed);
+        Assert.False(Held(b, Key.Space, Key.Q).KeysOrPadUsed);
+        Assert.False(b.Step(new DeviceState { WindowHeight = 720, MouseRight = true, MouseDelta = new Vector2(30, 0) }).KeysOrPadUsed);
+        Assert.False(b.Step(new DeviceState { WindowHeight = 720, PadConnected = true, PadLeftStick = new Vector2(0.1f, 0f) }).KeysOrPadUsed); // a resting stick
+        Assert.True(b.Step(new DeviceState { WindowHeight = 720, PadConnected = true, PadButtons = PadButton.B }).KeysOrPadUsed);
+        Assert.True(b.Step(new DeviceState { WindowHeight = 720, PadConnected = true, PadRightStick = new Vector2(0f, 0.9f), DeltaTime = 0.016f }).KeysOrPadUsed);
+
+        // with the keyboard held by the interface the keys are not the player steering
+        Assert.False(b.Step(new DeviceState { Keys = KeySet.Of(Key.W), KeyboardCaptured = true, WindowHeight = 720 }).KeysOrPadUsed);
+    }
+
+    [Fact]
+    public void Without_a_table_the_devices_drive_nothing_but_the_look()
+    {
+        var b = new DeviceBindings(new InputBindings([]));
+        b.Step(new DeviceState { WindowHeight = 1080, MouseRight = true });
+        var f = b.Step(new DeviceState { Keys = KeySet.Of(Key.W, Key.Space), WindowHeight = 1080, MouseRight = true, MouseDelta = new Vector2(5, 0) });
+        Assert.Empty(f.Axes);
+        Assert.Empty(f.Buttons);
+        Assert.Equal(new Vector2(5, 0), f.Look);
+    }
+
+    private sealed class FloatPair(float tolerance) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance;
+
+        public int GetHashCode((float, float) v) => 0;
+    }
 }
