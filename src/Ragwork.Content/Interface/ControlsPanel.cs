@@ -221,7 +221,7 @@ public sealed class ControlsPanel : Behaviour
             {
                 OnScreenMode.Always => "The touch buttons always show.",
                 OnScreenMode.Never => "The touch buttons never show.",
-                _ => "Shown on a touch or a click where one is; hidden when keys or a pad move.",
+                _ => "Shown on a touch or a click on one; hidden by movement keys or a pad.",
             };
         }
 
@@ -311,7 +311,7 @@ public sealed class ControlsPanel : Behaviour
             x += 162f;
         }
 
-        panel._modeNote = DefaultControls.CreateText("ModeNote", c, string.Empty, 24, Dim);
+        panel._modeNote = DefaultControls.CreateText("ModeNote", c, string.Empty, 22, Dim);
         Place(panel._modeNote.rectTransform, 420, modeY + 62, 820, 34);
 
         var footerY = CardHeight - 36 - 72;
