@@ -137,10 +137,6 @@ public static class ControlBindings
         }
     }
 
-    /// <summary>The player's key for an action, for captions ("Space", "Q"); empty when it has none.</summary>
-    public static string KeyLabel(string action) =>
-        Current.Find(action) is { Key: not Key.None } b ? Keys.Label(b.Key) : string.Empty;
-
     private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 }
 

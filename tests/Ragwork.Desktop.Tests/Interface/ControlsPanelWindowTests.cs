@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Ragwork.Character;
@@ -36,43 +34,13 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
         Preferences.ResetDefaults();
     }
 
-    private static bool Tool(params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Tool(params string[] args) => XDoTool.Run(args);
 
     /// <summary>This process's window, focused so that the keys reach it; false without xdotool.</summary>
     private bool FindWindow()
     {
-        try
-        {
-            var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-            using var p = Process.Start(new ProcessStartInfo("xdotool", ["search", "--pid", pid]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            var ids = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            p.WaitForExit();
-            _window = ids.LastOrDefault();
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-
-        if (_window is null)
-        {
-            return false;
-        }
-
-        Tool("windowfocus", _window);
-        return true;
+        _window = XDoTool.WindowOfThisProcess();
+        return _window is not null && Tool("windowfocus", _window);
     }
 
     private void Frames(int n)
