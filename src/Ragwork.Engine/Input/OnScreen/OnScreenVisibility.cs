@@ -62,8 +62,10 @@ public static class OnScreenVisibility
     {
         var touched = false;
         var onControl = false;
-        foreach (var p in Pointers.All)
+        var pointers = Pointers.All;
+        for (var i = 0; i < pointers.Count; i++)
         {
+            var p = pointers[i];
             if (!p.Down)
             {
                 continue;
