@@ -413,16 +413,16 @@ public sealed class ControlsPanel : Behaviour
 
             var clashes = table.ClashesOf(Action);
             var clashing = clashes.Count > 0;
-            _keyText.text = waiting ? "press a key…" : Keys.Label(b.Key);
+            _keyText.text = waiting ? "press a key" : Keys.Label(b.Key);
             _keyText.color = waiting ? Color.White : clashing ? Clash : Ink;
             ((Image)_key.targetGraphic!).color = waiting ? Waiting : clashing ? ClashFill : KeyColour;
 
             // the mark takes the place of the fixed alternative, which the clash line names if it is the one shared
             _mark.enabled = clashing;
             _mark.GetComponentInChildren<Text>()!.enabled = clashing;
-            _also.enabled = !clashing && b.FixedKeys.Count > 0;
-            _also.text = b.FixedKeys.Count > 0 ? "or " + Keys.Label(b.FixedKeys[0]) : string.Empty;
-            _also.rectTransform.anchoredPosition = new Vector2(700, _also.rectTransform.anchoredPosition.Y);
+            var also = b.FixedKeys.FirstOrDefault(k => k != b.Key);
+            _also.enabled = !clashing && also != Key.None;
+            _also.text = also != Key.None ? "or " + Keys.Label(also) : string.Empty;
             _clash.text = clashing ? "Same key as " + string.Join(", ", clashes.Select(Label)) : string.Empty;
         }
     }
