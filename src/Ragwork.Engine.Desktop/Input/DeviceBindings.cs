@@ -139,17 +139,17 @@ public sealed class DeviceBindings
     /// <summary>Writes a frame into the device level of <see cref="VirtualInput"/>.</summary>
     public static void Write(DeviceFrame f)
     {
-        foreach (var (name, value) in f.Axes)
+        foreach (var (name, value) in f.AxisTable)
         {
             VirtualInput.SetAxis(name, value);
         }
 
-        foreach (var (name, value) in f.DragAxes)
+        foreach (var (name, value) in f.DragTable)
         {
             VirtualInput.SetDragAxis(name, value);
         }
 
-        foreach (var (name, down) in f.Buttons)
+        foreach (var (name, down) in f.ButtonTable)
         {
             VirtualInput.SetButton(name, down);
         }

@@ -56,8 +56,10 @@ public sealed class DeviceInput : IInputSource
         }
 
         // the engine's key codes are raylib's
-        foreach (var key in Keys.All)
+        var all = Keys.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var key = all[i];
             if (Raylib.IsKeyDown((KeyboardKey)(int)key))
             {
                 s.Keys.Add(key);

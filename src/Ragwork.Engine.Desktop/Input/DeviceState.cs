@@ -77,6 +77,13 @@ public sealed class DeviceFrame
     public bool IsQuiet => Look == Vector2.Zero && !KeysOrPadUsed
         && _axes.Values.All(static v => v == 0f) && _dragAxes.Values.All(static v => v == 0f) && _buttons.Values.All(static b => !b);
 
+    // the concrete tables, so writing a frame walks them without allocating
+    internal Dictionary<string, float> AxisTable => _axes;
+
+    internal Dictionary<string, float> DragTable => _dragAxes;
+
+    internal Dictionary<string, bool> ButtonTable => _buttons;
+
     internal void Clear()
     {
         // the names stay, so a warm frame allocates nothing
