@@ -36,12 +36,15 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
 
     private static bool Tool(params string[] args) => XDoTool.Run(args);
 
-    /// <summary>This process's window, focused so that the keys reach it; false without xdotool.</summary>
+    /// <summary>This process's window, on top and focused so that the keys and clicks reach it; false without xdotool.</summary>
     private bool FindWindow()
     {
         _window = XDoTool.WindowOfThisProcess();
-        return _window is not null && Tool("windowfocus", _window);
+        return _window is not null && Front();
     }
+
+    /// <summary>Raises and focuses the window again: another program's window on the same display may have come over it.</summary>
+    private bool Front() => _window is not null && Tool("windowraise", _window) && Tool("windowfocus", _window);
 
     private void Frames(int n)
     {
@@ -54,6 +57,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
 
     private void Tap(string key)
     {
+        Front();
         Tool("keydown", key);
         Frames(3);
         Tool("keyup", key);
@@ -64,6 +68,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
     private void Click(RectTransform target)
     {
         var at = Centre(target);
+        Front();
         Tool("mousemove", "--window", _window!, Num(at.X), Num(at.Y));
         Frames(2);
         Tool("mousedown", "1");
@@ -124,6 +129,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
             Click(Element("JumpKey"));
             Tap("grave");
             Assert.Equal(ControlNames.Jump, panel.WaitingFor);
+            Front();
             Tool("keydown", "k");
             Frames(3);
 
@@ -148,6 +154,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
 
             // Space no longer jumps
             var player = Player.instance!;
+            Front();
             Tool("keydown", "space");
             var spaceJumps = HeldFrames(player, 40);
             Tool("keyup", "space");
@@ -155,6 +162,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
             Assert.Equal(0, spaceJumps);
 
             // K does
+            Front();
             Tool("keydown", "k");
             var kJumps = HeldFrames(player, 40);
             Tool("keyup", "k");
@@ -204,6 +212,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
 
         try
         {
+            Front();
             Tool("keydown", "w");
             Frames(4);
             Tool("keyup", "w");
@@ -213,6 +222,7 @@ public sealed class ControlsPanelWindowTests(WindowFixture window, ITestOutputHe
             Assert.True(shown > hidden + 8, $"the jump button is still drawn: {shown} shown, {hidden} hidden");
 
             // a mouse press where the jump button would be brings the controls back and presses it
+            Front();
             Tool("mousemove", "--window", _window!, Num(at.X), Num(at.Y));
             Frames(2);
             Tool("mousedown", "1");
