@@ -2,6 +2,7 @@ using System.Globalization;
 using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 
 namespace Ragwork.Runner;
 

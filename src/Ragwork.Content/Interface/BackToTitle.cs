@@ -9,7 +9,7 @@ namespace Ragwork.Content.Interface;
 /// </summary>
 public sealed class BackToTitle : Behaviour
 {
-    public const string Control = "Back";
+    public const string Control = Ragwork.Input.ControlNames.Back;
 
     private static BackToTitle? _instance;
 

@@ -1,8 +1,7 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 using Xunit.Abstractions;
 
 namespace Ragwork.Desktop.Tests.Interface;
@@ -12,19 +11,7 @@ namespace Ragwork.Desktop.Tests.Interface;
 public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output)
 {
     /// <summary>Sends keys; false when xdotool is not there to send them.</summary>
-    private static bool Keys(params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Keys(params string[] args) => XDoTool.Run(args);
 
     private void Frames(int n)
     {
