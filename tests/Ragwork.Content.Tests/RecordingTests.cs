@@ -34,7 +34,6 @@ public sealed class RecordingTests : IDisposable
     {
         var path = Path.Combine(_dir, name);
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
-        SceneStatics.Clear();
         try
         {
             using var loop = new GameLoop(new GameLoopOptions { Seed = seed, RealClockFromFrames = true });
@@ -58,7 +57,6 @@ public sealed class RecordingTests : IDisposable
         finally
         {
             Preferences.ResetDefaults();
-            SceneStatics.Clear();
         }
 
         return path;
@@ -345,7 +343,6 @@ public sealed class RecordingTests : IDisposable
         var again = Path.Combine(_dir, "b.json");
         var recording = InputScript.Load(first);
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
-        SceneStatics.Clear();
         try
         {
             using var loop = new GameLoop(new GameLoopOptions { Seed = 12345, RealClockFromFrames = true });
@@ -362,7 +359,6 @@ public sealed class RecordingTests : IDisposable
         finally
         {
             Preferences.ResetDefaults();
-            SceneStatics.Clear();
         }
 
         Assert.Equal(File.ReadAllText(first), File.ReadAllText(again));

@@ -92,6 +92,8 @@ public static class Pointers
         }
     }
 
+    static Pointers() => StaticState.Register(Reset);
+
     public static void Reset()
     {
         Current.Clear();

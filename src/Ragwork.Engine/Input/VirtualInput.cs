@@ -195,6 +195,9 @@ public static class VirtualInput
         _keyboardCaptured = KeyboardHolders.Count > 0;
     }
 
+    // a loop starts with no control held and no on-screen control registered
+    static VirtualInput() => StaticState.Register(Reset);
+
     public static void Reset()
     {
         DeviceAxes.Clear();

@@ -16,6 +16,8 @@ public sealed class AudioController : Behaviour, IContactSoundHost
 
     public static AudioController? Instance;
 
+    static AudioController() => StaticState.Register(() => Instance = null, ResetWhen.LoopCreatedOrDisposed);
+
     public bool mute;
 
     /// <summary>Light impacts, one of which a foot plays when it strikes something.</summary>

@@ -23,6 +23,15 @@ public class Player : Respawnable
     public Transform? pelvis;
     public Transform? head;
     public static readonly List<Player> all = [];
+
+    // the players belong to their loop's scene: none outlives it
+    static Player() => StaticState.Register(
+        () =>
+        {
+            all.Clear();
+            instance = null;
+        },
+        ResetWhen.LoopCreatedOrDisposed);
     public Vector3 targetDirection;
     public Vector3 targetLiftDirection;
     public bool jump;

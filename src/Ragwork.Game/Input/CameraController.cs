@@ -48,6 +48,8 @@ public sealed class CameraController : Behaviour
 
     public static CameraController? Instance;
 
+    static CameraController() => StaticState.Register(() => Instance = null, ResetWhen.LoopCreatedOrDisposed);
+
     /// <summary>The followed point: the player's head once the player has started.</summary>
     public Transform? target;
 

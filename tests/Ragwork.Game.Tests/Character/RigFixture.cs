@@ -8,8 +8,8 @@ namespace Ragwork.Game.Tests.Character;
 
 /// <summary>
 /// A loop without gravity for the character's parts, the action words sent meanwhile, a ground
-/// that can be fed to the ground controller at the start of each step, and a clean slate of the
-/// class-wide registries before and after each test.
+/// that can be fed to the ground controller at the start of each step, and the force debugging
+/// switches off before and after each test.
 /// </summary>
 public abstract class RigFixture : CharacterSceneFixture
 {
@@ -18,7 +18,7 @@ public abstract class RigFixture : CharacterSceneFixture
 
     protected RigFixture()
     {
-        ClearStatics();
+        ResetForceDebug();
         Loop.Physics.Gravity = Vector3.Zero;
         _onAction = Actions.Add;
         GameEvents.ActionSent += _onAction;
@@ -40,14 +40,13 @@ public abstract class RigFixture : CharacterSceneFixture
     {
         Loop.FixedStepStarting -= _feed;
         GameEvents.ActionSent -= _onAction;
-        ClearStatics();
+        ResetForceDebug();
         base.Dispose();
     }
 
-    /// <summary>The registries and hooks that outlive a loop.</summary>
-    internal static void ClearStatics()
+    /// <summary>The force debugging switches outlive a loop: no test leaves them on.</summary>
+    internal static void ResetForceDebug()
     {
-        SceneStatics.Clear();
         SafeForces.debugLog = false;
         SafeForces.debugRay = false;
     }
