@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
@@ -29,29 +28,6 @@ public sealed class AnimatorTests : RigFixture
         var rig = Rig();
         rig.Player.enabled = false;
         return rig;
-    }
-
-    /// <summary>The vectors of the logged forces or torques on one body in one mode.</summary>
-    private static List<Vector3> On(List<string> forces, string body, string mode)
-    {
-        var found = new List<Vector3>();
-        var prefix = "[Safe Force] " + body + " ";
-        foreach (var line in forces)
-        {
-            if (!line.StartsWith(prefix, StringComparison.Ordinal) || !line.EndsWith(" in " + mode + " mode", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var open = line.IndexOf('(', prefix.Length);
-            var parts = line[(open + 1)..line.IndexOf(')', open)].Split(", ");
-            found.Add(new Vector3(
-                float.Parse(parts[0], CultureInfo.InvariantCulture),
-                float.Parse(parts[1], CultureInfo.InvariantCulture),
-                float.Parse(parts[2], CultureInfo.InvariantCulture)));
-        }
-
-        return found;
     }
 
     private static void Close(Vector3 expected, Vector3 actual, float tolerance = 0.011f) =>
@@ -86,7 +62,7 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => PlayerAnimator.AlignToVector(rb, axis, target, spring, max));
 
-        var kicks = On(forces, "Beam", "Impulse");
+        var kicks = On(forces, "Beam", ForceMode.Impulse);
         if (expected is { } e)
         {
             Close(e, Assert.Single(kicks));
@@ -105,7 +81,7 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => PlayerAnimator.AlignToVector(part, Vector3.UnitX, Vector3.UnitY, 2f));
 
-        Close(new Vector3(0, 0, 2), Assert.Single(On(forces, "Beam", "Impulse")));
+        Close(new Vector3(0, 0, 2), Assert.Single(On(forces, "Beam", ForceMode.Impulse)));
     }
 
     [Fact]
@@ -119,7 +95,7 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => PlayerAnimator.AlignLook(part, rotation, 50f, 3f));
 
-        Close(new Vector3(-3, 6, -1.5f), Assert.Single(On(forces, "Head", "Acceleration")), 0.02f);
+        Close(new Vector3(-3, 6, -1.5f), Assert.Single(On(forces, "Head", ForceMode.Acceleration)), 0.02f);
     }
 
     [Fact]
@@ -131,7 +107,7 @@ public sealed class AnimatorTests : RigFixture
         // 270° about y is 90° the other way
         var forces = ForcesDuring(() => PlayerAnimator.AlignLook(part, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f * MathF.PI), 2f, 0f));
 
-        Close(new Vector3(0, -180, 0), Assert.Single(On(forces, "Head", "Acceleration")), 0.05f);
+        Close(new Vector3(0, -180, 0), Assert.Single(On(forces, "Head", ForceMode.Acceleration)), 0.05f);
     }
 
     // ---------------------------------------------------------------- the player animator
@@ -266,7 +242,7 @@ public sealed class AnimatorTests : RigFixture
         Assert.Equal(Vector3.Zero, rig.Ball.angularVelocity);
         foreach (var leg in new[] { "thigh.L", "thigh.R", "shin.L", "shin.R" })
         {
-            Assert.All(On(forces, leg, "Impulse"), t => Assert.Equal(Vector3.Zero, t));
+            Assert.All(On(forces, leg, ForceMode.Impulse), t => Assert.Equal(Vector3.Zero, t));
         }
     }
 
@@ -290,7 +266,7 @@ public sealed class AnimatorTests : RigFixture
         for (var i = 0; i < 4; i++)
         {
             var forces = ForcesDuring(() => legs.OnFixedUpdate(Vector3.Zero));
-            kicks.AddRange(On(forces, "head 1", "Impulse").Select(_ => i));
+            kicks.AddRange(On(forces, "head 1", ForceMode.Impulse).Select(_ => i));
         }
 
         Assert.Equal([kickedOn], kicks);
@@ -324,12 +300,12 @@ public sealed class AnimatorTests : RigFixture
         var forward = ((0.5f * b) + 2f) * 0.5f * p.mass;
         Assert.Equal(up, rig.Animator.legsAnimator!.upImpulse, 2);
         Assert.Equal(forward, rig.Animator.legsAnimator.forwardImpulse, 2);
-        Close(0.1f * new Vector3(0, up, forward), Assert.Single(On(forces, "head 1", "Impulse")), 0.02f);
-        Close(0.05f * new Vector3(0, up, forward), Assert.Single(On(forces, "foot.L", "Impulse")), 0.02f);
-        Assert.Empty(On(forces, "hand.L", "Impulse"));
+        Close(0.1f * new Vector3(0, up, forward), Assert.Single(On(forces, "head 1", ForceMode.Impulse)), 0.02f);
+        Close(0.05f * new Vector3(0, up, forward), Assert.Single(On(forces, "foot.L", ForceMode.Impulse)), 0.02f);
+        Assert.Empty(On(forces, "hand.L", ForceMode.Impulse));
 
         // the ground takes the vertical part back
-        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", "Force")), 1f);
+        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", ForceMode.Force)), 1f);
     }
 
     [Fact]
@@ -346,7 +322,7 @@ public sealed class AnimatorTests : RigFixture
         var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
 
         Assert.Equal(0f, rig.Animator.legsAnimator!.upImpulse);
-        Assert.All(On(forces, "head 1", "Impulse"), j => Assert.True(j.Y >= 0f, $"{j}"));
+        Assert.All(On(forces, "head 1", ForceMode.Impulse), j => Assert.True(j.Y >= 0f, $"{j}"));
     }
 
     [Fact]
@@ -366,7 +342,7 @@ public sealed class AnimatorTests : RigFixture
         var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
 
         var up = MathF.Sqrt(1.5f / G) * p.weight;
-        Close(new Vector3(0, 0.075f * up, 0), Assert.Single(On(forces, "head 1", "Impulse")), 0.02f);
+        Close(new Vector3(0, 0.075f * up, 0), Assert.Single(On(forces, "head 1", ForceMode.Impulse)), 0.02f);
     }
 
     // ---------------------------------------------------------------- body
@@ -446,8 +422,8 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => rig.Animator.bodyAnimator!.MakeFreeIfBehindTheBack(r.partLeftHand, -1f));
 
-        var onHand = On(forces, "hand.L", "Force");
-        var onHead = On(forces, "head 1", "Force");
+        var onHand = On(forces, "hand.L", ForceMode.Force);
+        var onHead = On(forces, "head 1", ForceMode.Force);
         if (pushed)
         {
             Assert.Equal(200f, Assert.Single(onHand).Length(), 1);
@@ -517,10 +493,11 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(body.OnFixedUpdate);
 
-        Assert.Single(forces, l => l.StartsWith("[Safe Force] head 1 AddTorque", StringComparison.Ordinal));
+        int Torques(string part) => forces.Count(f => f.Body.name == part && f.Kind == AppliedForceKind.Torque);
+        Assert.Equal(1, Torques("head 1"));
         foreach (var part in new[] { "spine.003", "spine.002", "pelvis" })
         {
-            Assert.Equal(torso ? 1 : 0, forces.Count(l => l.StartsWith("[Safe Force] " + part + " AddTorque", StringComparison.Ordinal)));
+            Assert.Equal(torso ? 1 : 0, Torques(part));
         }
     }
 }

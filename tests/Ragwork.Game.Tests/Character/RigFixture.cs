@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
+using Ragwork.Engine.Physics;
 using Ragwork.Input;
 using Ragwork.Level;
 
@@ -54,22 +55,26 @@ public abstract class RigFixture : CharacterSceneFixture
     /// <summary>A plain object to stand on (no rigid body).</summary>
     protected static GameObject Floor(string name = "Floor") => new(name);
 
-    /// <summary>Forces that the safe-force layer applied during the action, one line each.</summary>
-    protected List<string> ForcesDuring(Action action)
+    /// <summary>The forces and torques the safe-force layer applied during the action, in order.</summary>
+    protected static List<AppliedForce> ForcesDuring(Action action)
     {
-        var start = Lines.Count;
-        SafeForces.debugLog = true;
+        var seen = new List<AppliedForce>();
+        SafeForces.Applied += seen.Add;
         try
         {
             action();
         }
         finally
         {
-            SafeForces.debugLog = false;
+            SafeForces.Applied -= seen.Add;
         }
 
-        return Lines.Skip(start).Where(l => l.StartsWith("[Safe Force] ", StringComparison.Ordinal)).ToList();
+        return seen;
     }
+
+    /// <summary>The values of the forces and torques applied to the named body in one mode.</summary>
+    protected static List<Vector3> On(List<AppliedForce> forces, string body, ForceMode mode) =>
+        [.. forces.Where(f => f.Body.name == body && f.Mode == mode).Select(f => f.Value)];
 
     private void Feed()
     {
