@@ -132,15 +132,14 @@ public class SimTests
     [Fact]
     public void A_script_sets_the_named_controls_on_time_and_values_hold_until_changed()
     {
-        var script = InputScript.Parse("""
-            {"steps":[
-              {"at":0.0,"axes":{"Vertical":1,"Horizontal":0},"buttons":{"Jump":false}},
-              {"at":2.0,"buttons":{"Jump":true}},
-              {"at":3.0,"look":{"dx":200,"dy":-50}},
-              {"at":1.0,"axes":{"Horizontal":-0.5}},
-              {"at":4.0,"camera":{"yaw":90,"pitch":10}}
-            ]}
-            """);
+        // written out of order: the steps play by their times
+        var script = new SimScript()
+            .At(0).Axes(vertical: 1, horizontal: 0).Buttons(jump: false)
+            .At(2).Buttons(jump: true)
+            .At(3).Look(200, -50)
+            .At(1).Axes(horizontal: -0.5f)
+            .At(4).Camera(90, 10)
+            .Script();
         using var loop = new GameLoop();
         var player = new ScriptPlayer(script);
         loop.FrameStarting += player.Apply;
@@ -175,15 +174,15 @@ public class SimTests
     [Fact]
     public void A_playground_run_reports_the_player_in_every_sample_and_place_moves_it()
     {
-        var script = InputScript.Parse("""{"steps":[{"at":1.0,"place":[3,1,4]}]}""");
+        var script = new SimScript().At(1).Place(new Vector3(3, 1, 4)).Script();
         var r = SimRunner.Run(new SimOptions { Scene = "playground", Seconds = 2f, Script = script, SampleInterval = 0.25f });
         Assert.DoesNotContain(r.Log, l => l.Message.Contains("no player"));
         Assert.All(r.Samples, s => Assert.NotNull(s.Player));
 
         var before = r.Samples.Last(s => s.T < 1.0 - 1e-6).Player!;
         var after = r.Samples.First(s => s.T > 1.0 + 1e-6).Player!;
-        Assert.True(MathF.Abs(before.Root[0]) < 1f && MathF.Abs(before.Root[2]) < 1f, $"root before {string.Join(",", before.Root)}");
-        Assert.True(MathF.Abs(after.Root[0] - 3f) < 0.5f && MathF.Abs(after.Root[2] - 4f) < 0.5f, $"root after {string.Join(",", after.Root)}");
+        Assert.True(MathF.Abs(before.Root.Vec().X) < 1f && MathF.Abs(before.Root.Vec().Z) < 1f, $"root before {string.Join(",", before.Root)}");
+        Assert.True(MathF.Abs(after.Root.Vec().X - 3f) < 0.5f && MathF.Abs(after.Root.Vec().Z - 4f) < 0.5f, $"root after {string.Join(",", after.Root)}");
         Assert.True(Enum.IsDefined(Enum.Parse<Ragwork.Character.PlayerAnimation>(after.Animation)));
 
         using var doc = JsonDocument.Parse(SimReportWriter.ToJson(r));
@@ -201,7 +200,7 @@ public class SimTests
     [Fact]
     public void Without_a_player_place_and_kill_steps_warn_and_the_run_goes_on()
     {
-        var script = InputScript.Parse("""{"steps":[{"at":0.5,"place":[0,1,0]},{"at":1.0,"kill":[0,10,0]}]}""");
+        var script = new SimScript().At(0.5f).Place(new Vector3(0, 1, 0)).At(1).Kill(new Vector3(0, 10, 0)).Script();
         var r = SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = 2f, Script = script, Track = ["Ball"], SampleInterval = 0.5f });
         Assert.Single(r.Log, l => l.Kind == "Warning" && l.Message.StartsWith("[Sim] no player to place", StringComparison.Ordinal));
         Assert.Single(r.Log, l => l.Kind == "Warning" && l.Message.StartsWith("[Sim] no player to kill", StringComparison.Ordinal));
