@@ -48,7 +48,7 @@ public class SimTests
         Assert.Single(r.Log, l => l.Message == "[Sandbox] Ball entered TriggerZone");
         Assert.Single(r.Log, l => l.Message == "[Sandbox] Ball left TriggerZone");
         Assert.Empty(r.Actions);
-        Assert.True(r.Perf.FixedStepMsMean > 0 && r.Perf.FixedStepMsP99 >= r.Perf.FixedStepMsMean * 0.5);
+        Assert.True(r.Perf.FixedStepMsMean > 0 && r.Perf.FixedStepMsP99 > 0 && r.Perf.RealTimeFactor > 0, $"{r.Perf}"); // measured; the figures' arithmetic is StepTimings' tests'
 
         using var doc = JsonDocument.Parse(SimReportWriter.ToJson(r));
         var root = doc.RootElement;

@@ -98,7 +98,8 @@ public sealed class PlayerTests : RigFixture
         {
             Steps();
             grounded.Add(P.grounded);
-            if (P.animation == PlayerAnimation.jump && P.jumpBlock == 0.5f)
+            // the step of a jump: the block was just set to half a second and not yet counted down a step
+            if (P.animation == PlayerAnimation.jump && MathF.Abs(P.jumpBlock - 0.5f) < Dt / 2f)
             {
                 jumps.Add(i);
             }
