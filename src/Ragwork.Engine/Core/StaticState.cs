@@ -16,7 +16,8 @@ public enum ResetWhen
 /// <summary>
 /// The resets of class-wide state (clocks, registries, hooks): each holder registers its own,
 /// usually from its static constructor, so a holder never touched has nothing to reset and no list
-/// of holders is kept by hand. A reset must leave the holder as a fresh process would find it.
+/// of holders is kept by hand. A reset leaves the holder as a fresh process finds it, so a holder
+/// touched for the first time mid-run and one reset by a new loop start alike.
 /// </summary>
 public static class StaticState
 {

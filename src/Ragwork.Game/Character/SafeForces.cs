@@ -34,7 +34,7 @@ public static class SafeForces
     /// <summary>Log every applied force and torque.</summary>
     public static bool debugLog;
 
-    /// <summary>Draw every force applied to the character's root as a debug ray.</summary>
+    /// <summary>Show the pushes on the character's root as debug rays, to see what drives it.</summary>
     public static bool debugRay;
 
     /// <summary>
