@@ -107,8 +107,8 @@ public class GrabScenarioTests
             var both = Between(r, Up, Up + 4).FirstOrDefault(x => x.Player!.Held.Count(h => h == "Brick") == 2);
             if (both is null)
             {
-                var brick = Between(r, Up + 4, Up + 4).First().Objects["Brick"];
-                return $"never in both hands; the brick at ({brick[0]:F2}, {brick[1]:F2}, {brick[2]:F2})";
+                var brick = Between(r, Up + 4, Up + 4).First().Objects["Brick"].Vec();
+                return $"never in both hands; the brick at ({brick.X:F2}, {brick.Y:F2}, {brick.Z:F2})";
             }
 
             if (Between(r, both.T + 0.1, Up + 11).FirstOrDefault(x => x.Player!.Held.Count(h => h == "Brick") != 2) is { } one)
@@ -196,8 +196,8 @@ public class GrabScenarioTests
 
             if (Between(r, Up + 13, Up + 16).FirstOrDefault(x => !OnTop(x.Player!.Root)) is { } off)
             {
-                var p = off.Player!.Root;
-                return $"off the top at {off.T:F2}, at ({p[0]:F2}, {p[1]:F2}, {p[2]:F2})";
+                var p = off.Player!.Root.Vec();
+                return $"off the top at {off.T:F2}, at ({p.X:F2}, {p.Y:F2}, {p.Z:F2})";
             }
 
             var last = Between(r, Up + 16, Up + 16).Last().Player!;

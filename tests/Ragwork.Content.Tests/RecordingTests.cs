@@ -151,9 +151,9 @@ public sealed class RecordingTests : IDisposable
         Assert.Contains(recording.Steps, s => s.Buttons.TryGetValue(ControlNames.Jump, out var j) && j);
         var r = Replay(path);
         Assert.True(r.Replay?.SamePositions, r.Replay?.Line);
-        var start = r.Samples.First(s => s.Player is not null).Player!.Root;
-        var end = r.Samples[^1].Player!.Root;
-        Assert.True(MathF.Abs(end[2] - start[2]) + MathF.Abs(end[0] - start[0]) > 0.5f, "the stick did not move the player");
+        var start = r.Samples.First(s => s.Player is not null).Player!.Root.Vec();
+        var end = r.Samples[^1].Player!.Root.Vec();
+        Assert.True(MathF.Abs(end.Z - start.Z) + MathF.Abs(end.X - start.X) > 0.5f, "the stick did not move the player");
     }
 
     [Fact]

@@ -31,9 +31,9 @@ public class SimTests
 
         // and the world really moved: the ball rolled down the ramp, the chain swung
         var last = a.Samples[^1].Objects;
-        Assert.True(last["Ball"][0] > 5f, $"ball at {string.Join(",", last["Ball"])}");
-        Assert.True(last["ChainLink4"][1] < 4.5f);
-        Assert.True(last["StackBox9"][1] > 4.5f, "the stack fell over");
+        Assert.True(last["Ball"].Vec().X > 5f, $"ball at {last["Ball"].Vec()}");
+        Assert.True(last["ChainLink4"].Vec().Y < 4.5f);
+        Assert.True(last["StackBox9"].Vec().Y > 4.5f, "the stack fell over");
     }
 
     [Fact]
@@ -157,6 +157,24 @@ public class SimTests
         Assert.Single(seen, s => s.Look != System.Numerics.Vector2.Zero);
         Assert.Equal(new System.Numerics.Vector2(200, -50), seen.Single(s => s.Look != System.Numerics.Vector2.Zero).Look);
         Assert.Equal((90f, 10f), camera);
+    }
+
+    [Fact]
+    public void A_test_script_reads_back_as_the_steps_it_was_built_from()
+    {
+        // what GrabScenarioTests hand to the executable as a file is the builder's JSON
+        var steps = new SimScript()
+            .At(0.25f).Axes(vertical: 1, horizontal: -0.5f).Buttons(jump: true).Axis("A \"quoted\" axis", 0.1f)
+            .At(1 / 3f).Look(3.5f, -1).Camera(90, 10).Place(new Vector3(1, 2, 3)).Kill(new Vector3(0, 200, -400.5f))
+            .Script().Steps;
+
+        Assert.Equal(2, steps.Count);
+        Assert.Equal(0.25f, steps[0].At);
+        Assert.Equal(new Dictionary<string, float> { ["Vertical"] = 1, ["Horizontal"] = -0.5f, ["A \"quoted\" axis"] = 0.1f }, steps[0].Axes);
+        Assert.Equal(new Dictionary<string, bool> { ["Jump"] = true }, steps[0].Buttons);
+        Assert.Equal(1 / 3f, steps[1].At); // floats come back exactly
+        Assert.Equal((new Vector2(3.5f, -1), (90f, 10f)), (steps[1].Look, steps[1].Camera));
+        Assert.Equal((new Vector3(1, 2, 3), new Vector3(0, 200, -400.5f)), (steps[1].Place, steps[1].Kill));
     }
 
     [Fact]
