@@ -18,7 +18,7 @@ public enum FileKind
 /// <summary>
 /// Tells a regular file from a folder, a device, a FIFO or a socket without opening the path:
 /// opening a FIFO with no writer blocks for ever and reading a device like /dev/zero never ends.
-/// .NET reports every one of these as a "normal" file, so on Unix the type comes from the stat call
+/// .NET reports every one of these as an ordinary file, so on Unix the type comes from the stat call
 /// of the runtime's own native library; its status record has kept the mode at the same place
 /// since the first .NET Core.
 /// </summary>

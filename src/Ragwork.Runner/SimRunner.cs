@@ -1,7 +1,6 @@
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Storage;
-using Ragwork.Level;
 
 namespace Ragwork.Runner;
 
@@ -34,9 +33,6 @@ public static class SimRunner
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
-
-        // a player (and its registries) left over from an earlier loop are not this run's
-        SceneStatics.Clear();
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
@@ -86,7 +82,6 @@ public static class SimRunner
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
             Preferences.ResetDefaults();
-            SceneStatics.Clear();
         }
     }
 }

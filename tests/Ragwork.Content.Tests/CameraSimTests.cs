@@ -98,7 +98,7 @@ public class CameraSimTests(ITestOutputHelper output)
             {
                 Scene = "playground",
                 Seconds = backAt + 1.5f,
-                Script = InputScript.Parse("{\"steps\":[" + script + "]}"),
+                Script = script.Script(),
                 SampleInterval = Frame / 2f, // one sample every frame
                 Track = Movables,
                 Seed = seed,
@@ -109,8 +109,8 @@ public class CameraSimTests(ITestOutputHelper output)
             foreach (var s in r.Samples.Where(s => s.T >= turnAt - 0.05))
             {
                 var p = s.Player!;
-                var camera = V(p.CameraPosition!);
-                var pivot = world.Pivot(V(p.Head!));
+                var camera = p.CameraPosition!.Vec();
+                var pivot = world.Pivot(p.Head!.Vec());
                 var clearance = world.Clearance(camera);
                 frames++;
 
@@ -136,7 +136,7 @@ public class CameraSimTests(ITestOutputHelper output)
 
             // turned back toward open ground: out of the head within a second, and staying out (under
             // the bar the bar itself may keep the camera a little nearer than a metre, which is right)
-            var after = r.Samples.Where(s => s.T >= backAt + 1.0).Min(s => Vector3.Distance(V(s.Player!.CameraPosition!), V(s.Player.Head!)));
+            var after = r.Samples.Where(s => s.T >= backAt + 1.0).Min(s => Vector3.Distance(s.Player!.CameraPosition!.Vec(), s.Player.Head!.Vec()));
             recovered += after > 0.8f ? 1 : 0;
             output.WriteLine(F($"seed {seed}: nearest wall {worst.Clearance:F3} m at {worst.T:F3} s; from a second after turning back the camera is at least {after:F2} m from the head; {bumped} frames so far with the pivot on a wall"));
         }
@@ -148,35 +148,34 @@ public class CameraSimTests(ITestOutputHelper output)
     /// <summary>The things that could be pushed; a turn must not touch them (the checks assume they rest where built).</summary>
     private static readonly string[] Movables = ["Crate", "Brick", "Heavy"];
 
-    private static (string Script, float TurnAt, float BackAt) Build(Place place, Turn turn)
+    private static (SimScript Script, float TurnAt, float BackAt) Build(Place place, Turn turn)
     {
-        var s = new StringBuilder();
-        void Add(string step) => s.Append(s.Length > 0 ? "," : "").Append(step);
-        void Camera(float at, float yaw, float pitch) => Add(F($"{{\"at\":{at:F4},\"camera\":{{\"yaw\":{yaw},\"pitch\":{pitch}}}}}"));
-        void Look(float at, float dx, float dy) => Add(F($"{{\"at\":{at:F4},\"look\":{{\"dx\":{dx:F2},\"dy\":{dy:F2}}}}}"));
+        // times written to a ten-thousandth of a second and drags to a hundredth of a pixel, as a script file has them
+        var s = new SimScript();
+        void Camera(float at, float yaw, float pitch) => s.At(SimScript.Written(at, 4)).Camera(yaw, pitch);
+        void Look(float at, float dx, float dy) => s.At(SimScript.Written(at, 4)).Look(SimScript.Written(dx, 2), SimScript.Written(dy, 2));
+        var bar = PlaygroundScene.BarCentre;
 
         var (spot, yaw, pitch) = place switch
         {
             Place.FacingTheWall => (new Vector3(7f, 0.4f, -4.8f), 180f, 15f),
             Place.AgainstTheWall => (new Vector3(7f, 0.4f, -4.8f), 180f, 15f),
             Place.AlongTheWall => (new Vector3(6.3f, 0.4f, -4.8f), 180f, 15f),
-            Place.UnderTheBar or Place.JumpingUnderTheBar => (new Vector3(-4f, 0.4f, 4f), 90f, 40f),
+            Place.UnderTheBar or Place.JumpingUnderTheBar => (new Vector3(bar.X, 0.4f, bar.Z), 90f, 40f),
             _ => (new Vector3(-4.8f, 0.4f, 4.3f), 270f, 10f),
         };
         Camera(1f, yaw, pitch);
-        Add(F($"{{\"at\":{Up - 1.5f},\"place\":[{spot.X},{spot.Y},{spot.Z}]}}"));
+        s.At(Up - 1.5f).Place(spot);
         var turnAt = Up + 0.5f;
         if (place is Place.AgainstTheWall or Place.AlongTheWall)
         {
-            Add(F($"{{\"at\":{Up},\"axes\":{{\"Vertical\":1}}}}"));
-            Add(F($"{{\"at\":{Up + 1.5f},\"axes\":{{\"Vertical\":0}}}}"));
+            s.Stick(Up, 1).Stick(Up + 1.5f, 0);
             turnAt = Up + 2f;
         }
 
         if (place == Place.JumpingUnderTheBar)
         {
-            Add(F($"{{\"at\":{turnAt - 0.1f},\"buttons\":{{\"Jump\":true}}}}"));
-            Add(F($"{{\"at\":{turnAt + 0.2f},\"buttons\":{{\"Jump\":false}}}}"));
+            s.At(turnAt - 0.1f).Buttons(jump: true).At(turnAt + 0.2f).Buttons(jump: false);
         }
 
         if (place == Place.AlongTheWall)
@@ -223,10 +222,8 @@ public class CameraSimTests(ITestOutputHelper output)
                 break;
         }
 
-        return (s.ToString(), turnAt, backAt);
+        return (s, turnAt, backAt);
     }
-
-    private static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
@@ -254,7 +251,7 @@ public class CameraSimTests(ITestOutputHelper output)
             foreach (var name in Movables)
             {
                 var built = GameObject.Find(name)!.transform.Position;
-                Assert.All(run.Samples, s => Assert.True(Vector3.Distance(V(s.Objects[name]), built) < 0.05f, F($"{name} moved to {V(s.Objects[name])} at {s.T:F2}")));
+                Assert.All(run.Samples, s => Assert.True(Vector3.Distance(s.Objects[name].Vec(), built) < 0.05f, F($"{name} moved to {s.Objects[name].Vec()} at {s.T:F2}")));
             }
         }
 

@@ -18,23 +18,20 @@ public class FineControlSimTests
     /// <summary>By then the spawned character has landed, rested and got up.</summary>
     private const float Up = 5f;
 
-    private static SimReport Run(int seed, float seconds, IEnumerable<string> steps) =>
+    private static SimReport Run(int seed, float seconds, SimScript script) =>
         SimRunner.Run(new SimOptions
         {
             Scene = "playground",
             Seconds = seconds,
-            Script = InputScript.Parse("{\"steps\":[" + string.Join(",", steps) + "]}"),
+            Script = script.Script(),
             SampleInterval = 0.05f,
             Seed = seed,
         });
 
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A script whose first step turns the view to that yaw, looking a little down.</summary>
+    private static SimScript Looking(float yaw) => new SimScript().Camera(1f, yaw, 10);
 
-    private static string Camera(float at, float yaw) => F($"{{\"at\":{at},\"camera\":{{\"yaw\":{yaw},\"pitch\":10}}}}");
-
-    private static string Stick(float at, string axis, float value) => F($"{{\"at\":{at},\"axes\":{{\"{axis}\":{value}}}}}");
-
-    private static Vector2 Ground(SimPlayer p) => new(p.Root[0], p.Root[2]);
+    private static Vector2 Ground(SimPlayer p) => new(p.Root.Vec().X, p.Root.Vec().Z);
 
     private static SimPlayer At(SimReport r, double t) => r.Samples.First(s => s.T >= t - 1e-6).Player!;
 
@@ -65,17 +62,14 @@ public class FineControlSimTests
         for (var seed = 1; seed <= Spins; seed++)
         {
             var tap = Up + 1.5f + (0.067f * (seed - 1));
-            var steps = new List<string> { Camera(1f, 0f) };
+            var script = Looking(0f);
             if (turned)
             {
-                steps.Add(Stick(Up - 1f, "Vertical", 1f));
-                steps.Add(Stick(Up, "Vertical", 0f));
-                steps.Add(Camera(tap, yaw));
+                script.Stick(Up - 1f, 1f).Stick(Up, 0f).Camera(tap, yaw, 10);
             }
 
-            steps.Add(Stick(tap, axis, value));
-            steps.Add(Stick(tap + seconds, axis, 0f));
-            var r = Run(seed, tap + 3.5f, steps);
+            script.At(tap).Axis(axis, value).At(tap + seconds).Axis(axis, 0f);
+            var r = Run(seed, tap + 3.5f, script);
             var moved = Ground(At(r, tap + 3f)) - Ground(At(r, tap));
             along.Add(Vector2.Dot(moved, wish));
             aside.Add(MathF.Abs((moved.X * wish.Y) - (moved.Y * wish.X)));
@@ -112,16 +106,16 @@ public class FineControlSimTests
         }
     }
 
-    private static readonly Dictionary<string, (string[] Steps, float From, bool Rests)> Settings = new()
+    private static readonly Dictionary<string, (Func<SimScript, SimScript> Steps, float From, bool Rests)> Settings = new()
     {
-        ["spawn"] = ([], 0f, true),
-        ["a respawn after a walk"] = ([Stick(4f, "Vertical", 1f), "{\"at\":5,\"kill\":[0,300,400]}", Stick(5f, "Vertical", 0f)], 8f, true),
+        ["spawn"] = (s => s, 0f, true),
+        ["a respawn after a walk"] = (s => s.Stick(4f, 1f).At(5).Kill(new Vector3(0, 300, 400)).Stick(5f, 0f), 8f, true),
         // off the edge: the bottom bound respawns it, high up by its falling speed, to a hard limp landing
-        ["a fall off the edge"] = (["{\"at\":5,\"place\":[25,0.4,0]}"], 7f, true),
-        ["a place"] = (["{\"at\":5,\"place\":[1,0.4,-2]}"], 5f, false),
-        ["a walk and a stop"] = ([Stick(5f, "Vertical", 1f), Stick(6.5f, "Vertical", 0f)], 6.5f, false),
-        ["a jump"] = (["{\"at\":5,\"buttons\":{\"Jump\":true}}", "{\"at\":5.1,\"buttons\":{\"Jump\":false}}"], 5.2f, false),
-        ["a walk, then the camera turned round"] = ([Stick(4f, "Vertical", 1f), Stick(5f, "Vertical", 0f), Camera(6f, 180f)], 6f, false),
+        ["a fall off the edge"] = (s => s.At(5).Place(new Vector3(25, 0.4f, 0)), 7f, true),
+        ["a place"] = (s => s.At(5).Place(new Vector3(1, 0.4f, -2)), 5f, false),
+        ["a walk and a stop"] = (s => s.Stick(5f, 1f).Stick(6.5f, 0f), 6.5f, false),
+        ["a jump"] = (s => s.At(5).Buttons(jump: true).At(5.1f).Buttons(jump: false), 5.2f, false),
+        ["a walk, then the camera turned round"] = (s => s.Stick(4f, 1f).Stick(5f, 0f).Camera(6f, 180f, 10), 6f, false),
     };
 
     /// <summary>
@@ -143,7 +137,7 @@ public class FineControlSimTests
         var drifts = new List<float>();
         for (var seed = 1; seed <= Spins; seed++)
         {
-            var r = Run(seed, from + 9f, steps.Prepend(Camera(1f, 0f)));
+            var r = Run(seed, from + 9f, steps(Looking(0f)));
             var up = UpAfter(r, from, rests);
             Assert.True(up < from + 4.5, $"by spin {seed} it was not up until {up:F2} s");
             var start = Ground(At(r, up));
@@ -171,7 +165,7 @@ public class FineControlSimTests
                 continue;
             }
 
-            if (limp && p.Animation == "idle" && p.Grounded && p.Head![1] >= 0.85f * CharacterTemplate.StandingHeadHeight)
+            if (limp && p.Animation == "idle" && p.Grounded && p.Head!.Vec().Y >= 0.85f * CharacterTemplate.StandingHeadHeight)
             {
                 return rests ? s.T : s.T + 0.5;
             }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ragwork.Content.Scenes;
 using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
@@ -88,7 +89,7 @@ public class GrabScenarioTests
                 return $"dropped at {dropped.T:F2}";
             }
 
-            var top = Between(r, Up + 3, Up + 5.5).Max(x => x.Objects["Crate"][1]);
+            var top = Between(r, Up + 3, Up + 5.5).Max(x => x.Objects["Crate"].Vec().Y);
             return top > 0.7f ? null : $"lifted only to {top:F2}";
         });
 
@@ -106,8 +107,8 @@ public class GrabScenarioTests
             var both = Between(r, Up, Up + 4).FirstOrDefault(x => x.Player!.Held.Count(h => h == "Brick") == 2);
             if (both is null)
             {
-                var brick = Between(r, Up + 4, Up + 4).First().Objects["Brick"];
-                return $"never in both hands; the brick at ({brick[0]:F2}, {brick[1]:F2}, {brick[2]:F2})";
+                var brick = Between(r, Up + 4, Up + 4).First().Objects["Brick"].Vec();
+                return $"never in both hands; the brick at ({brick.X:F2}, {brick.Y:F2}, {brick.Z:F2})";
             }
 
             if (Between(r, both.T + 0.1, Up + 11).FirstOrDefault(x => x.Player!.Held.Count(h => h == "Brick") != 2) is { } one)
@@ -115,13 +116,13 @@ public class GrabScenarioTests
                 return $"both hands from {both.T:F2}, then [{string.Join(", ", one.Player!.Held)}] at {one.T:F2}";
             }
 
-            var top = Between(r, Up + 9, Up + 11).Max(x => x.Objects["Brick"][1]);
+            var top = Between(r, Up + 9, Up + 11).Max(x => x.Objects["Brick"].Vec().Y);
             return top > 0.8f ? null : $"brick lifted only to {top:F2}";
         })
     {
         // stood on while held, the brick carried the character up into the air, a hundred metres and more
-        Never = r => Between(r, Up, Up + 11).FirstOrDefault(x => x.Player!.Root[1] > 1f) is { } up
-            ? $"the character rose to {up.Player!.Root[1]:F2} m at {up.T:F2}" : null,
+        Never = r => Between(r, Up, Up + 11).FirstOrDefault(x => x.Player!.Root.Vec().Y > 1f) is { } up
+            ? $"the character rose to {up.Player!.Root.Vec().Y:F2} m at {up.T:F2}" : null,
     };
 
     // under the bar, a little before it: both arms raised fully, then a jump
@@ -157,7 +158,7 @@ public class GrabScenarioTests
         double best = 0, from = -1;
         foreach (var x in Between(r, Up + 3.5, r.Seconds))
         {
-            var hanging = x.Player!.Held.Count(h => h == thing) >= hands && MathF.Min(x.Objects["foot.L"][1], x.Objects["foot.R"][1]) > 0.3f;
+            var hanging = x.Player!.Held.Count(h => h == thing) >= hands && MathF.Min(x.Objects["foot.L"].Vec().Y, x.Objects["foot.R"].Vec().Y) > 0.3f;
             if (!hanging)
             {
                 from = -1;
@@ -185,17 +186,18 @@ public class GrabScenarioTests
         [],
         r =>
         {
-            // the ledge's top is at 1.2 m over z ∈ [12, 14]: the ball rests there, its centre a radius up
-            static bool OnTop(float[] root) => root[1] > 1.4f && root[2] is > 12f and < 14f;
-            if (!Between(r, Up, Up + 11).Any(x => x.Player!.Root[1] > 1.45f && x.Player.Root[2] > 12.1f))
+            // the ball rests on the ledge's top, its centre about a radius up
+            static bool OnTop(float[] root) =>
+                root.Vec().Y > PlaygroundScene.LedgeTop + 0.2f && root.Vec().Z is > PlaygroundScene.LedgeFrom and < PlaygroundScene.LedgeTo;
+            if (!Between(r, Up, Up + 11).Any(x => x.Player!.Root.Vec().Y > PlaygroundScene.LedgeTop + 0.25f && x.Player.Root.Vec().Z > PlaygroundScene.LedgeFrom + 0.1f))
             {
                 return "never got up";
             }
 
             if (Between(r, Up + 13, Up + 16).FirstOrDefault(x => !OnTop(x.Player!.Root)) is { } off)
             {
-                var p = off.Player!.Root;
-                return $"off the top at {off.T:F2}, at ({p[0]:F2}, {p[1]:F2}, {p[2]:F2})";
+                var p = off.Player!.Root.Vec();
+                return $"off the top at {off.T:F2}, at ({p.X:F2}, {p.Y:F2}, {p.Z:F2})";
             }
 
             var last = Between(r, Up + 16, Up + 16).Last().Player!;
@@ -216,7 +218,7 @@ public class GrabScenarioTests
         try
         {
             var script = Path.Combine(dir, "script.json");
-            File.WriteAllText(script, s.Script.Json);
+            File.WriteAllText(script, s.Script.Json());
             var reports = new SimReport[Spins];
             Parallel.For(0, Spins, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, Spins) },
                 i => reports[i] = RunSeed(script, s, i + 1, Path.Combine(dir, $"seed{i + 1}.json")));

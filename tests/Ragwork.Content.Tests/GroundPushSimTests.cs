@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ragwork.Content.Scenes;
 using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
@@ -17,20 +18,15 @@ public class GroundPushSimTests
         var fastest = new List<(int Seed, float Speed)>();
         for (var seed = 1; seed <= 6; seed++)
         {
-            var steps = new[]
-            {
-                F($"{{\"at\":1,\"camera\":{{\"yaw\":0,\"pitch\":10}}}}"),
-                F($"{{\"at\":4,\"place\":[2,0.4,{-1.5f - (0.1f * seed)}]}}"),
-                F($"{{\"at\":6,\"axes\":{{\"Vertical\":1}}}}"),
-                F($"{{\"at\":6.9,\"buttons\":{{\"Jump\":true}}}}"),
-                F($"{{\"at\":7.1,\"buttons\":{{\"Jump\":false}}}}"),
-                F($"{{\"at\":9,\"axes\":{{\"Vertical\":0}}}}"),
-            };
+            // a run up to the crate from a little further back each spin, and a jump onto it
+            var script = new SimScript().Camera(1, 0, 10)
+                .At(4).Place(new Vector3(PlaygroundScene.CrateStart.X, 0.4f, -1.5f - (0.1f * seed)))
+                .Stick(6, 1).At(6.9f).Buttons(jump: true).At(7.1f).Buttons(jump: false).Stick(9, 0);
             var r = SimRunner.Run(new SimOptions
             {
                 Scene = "playground",
                 Seconds = 10,
-                Script = InputScript.Parse("{\"steps\":[" + string.Join(",", steps) + "]}"),
+                Script = script.Script(),
                 SampleInterval = 0.05f,
                 Track = ["Crate"],
                 Seed = seed,
@@ -40,7 +36,7 @@ public class GroundPushSimTests
             {
                 var a = r.Samples[i - 1].Objects["Crate"];
                 var b = r.Samples[i].Objects["Crate"];
-                var moved = Vector3.Distance(new Vector3(a[0], a[1], a[2]), new Vector3(b[0], b[1], b[2]));
+                var moved = Vector3.Distance(a.Vec(), b.Vec());
                 speed = MathF.Max(speed, moved / (float)(r.Samples[i].T - r.Samples[i - 1].T));
             }
 

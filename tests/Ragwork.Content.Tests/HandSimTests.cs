@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ragwork.Content.Scenes;
 using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
@@ -8,8 +9,6 @@ namespace Ragwork.Content.Tests;
 public class HandSimTests
 {
     private const float Up = 5f;
-
-    private static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 
     private static IEnumerable<SimSample> Between(SimReport r, double from, double to) =>
         r.Samples.Where(s => s.T >= from - 1e-6 && s.T <= to + 1e-6 && s.Player is not null);
@@ -32,20 +31,20 @@ public class HandSimTests
         Assert.All(Between(r, grabbed + 0.1, Up + 7.5), s => Assert.Equal(["Crate"], s.Player!.Held));
 
         // lifted above the hips
-        Assert.Contains(Between(r, Up + 3, Up + 5), s => s.Objects["Crate"][1] > s.Objects["pelvis"][1] + 0.3f);
+        Assert.Contains(Between(r, Up + 3, Up + 5), s => s.Objects["Crate"].Vec().Y > s.Objects["pelvis"].Vec().Y + 0.3f);
 
         // carried along, never far from the hand
-        var before = V(Between(r, Up + 4.9, Up + 5).First().Objects["Crate"]);
-        var after = V(Between(r, Up + 7.4, Up + 7.5).First().Objects["Crate"]);
+        var before = Between(r, Up + 4.9, Up + 5).First().Objects["Crate"].Vec();
+        var after = Between(r, Up + 7.4, Up + 7.5).First().Objects["Crate"].Vec();
         Assert.True(after.Z - before.Z > 2f, $"from {before} to {after}");
-        Assert.All(Between(r, Up + 5, Up + 7.5), s => Assert.True(Vector3.Distance(V(s.Objects["Crate"]), V(s.Objects["hand.R"])) < 1f));
+        Assert.All(Between(r, Up + 5, Up + 7.5), s => Assert.True(Vector3.Distance(s.Objects["Crate"].Vec(), s.Objects["hand.R"].Vec()) < 1f));
 
         // let go: announced, and down it goes
         var released = FirstAction(r, "Release_Crate");
         Assert.InRange(released, Up + 7.5, Up + 7.8);
         Assert.Empty(Between(r, released + 0.1, Up + 9.5).Last().Player!.Held);
-        var held = Between(r, released - 0.1, released).Last().Objects["Crate"][1];
-        var landed = Between(r, Up + 9, Up + 9.5).Last().Objects["Crate"][1];
+        var held = Between(r, released - 0.1, released).Last().Objects["Crate"].Vec().Y;
+        var landed = Between(r, Up + 9, Up + 9.5).Last().Objects["Crate"].Vec().Y;
         Assert.True(held - landed > 0.5f && landed < 0.45f, $"from {held:F2} to {landed:F2}: it never fell (the kerb's top is 0.15)");
     }
 
@@ -61,12 +60,12 @@ public class HandSimTests
 
         Assert.All(Between(r, Up + 2.5, Up + 4), s =>
         {
-            var root = V(s.Player!.Root);
-            var h = V(s.Objects[hand]) - root;
+            var root = s.Player!.Root.Vec();
+            var h = s.Objects[hand].Vec() - root;
             Assert.True(side * h.X is > 0.1f and < 0.3f && h.Z is > 0.5f and < 1.1f, $"hand at {h} from the ball at {s.T:F1}");
 
             // one-handed reaches turn the shoulders a little toward the reach, never round
-            var across = V(s.Objects["upper_arm.R"]) - V(s.Objects["upper_arm.L"]);
+            var across = s.Objects["upper_arm.R"].Vec() - s.Objects["upper_arm.L"].Vec();
             var turn = MathF.Abs(MathF.Atan2(across.Z, across.X)) * 180f / MathF.PI;
             Assert.True(turn < 45f, $"shoulders turned {turn:F0}° at {s.T:F1}");
         });
@@ -115,7 +114,7 @@ public class HandSimTests
         {
             Assert.Equal("climb", s.Player!.Animation);
             Assert.Contains("Bar", s.Player.Held);
-            Assert.True(MathF.Min(s.Objects["foot.L"][1], s.Objects["foot.R"][1]) > 0.3f, $"feet down at {s.T:F1}");
+            Assert.True(MathF.Min(s.Objects["foot.L"].Vec().Y, s.Objects["foot.R"].Vec().Y) > 0.3f, $"feet down at {s.T:F1}");
         });
     }
 
@@ -134,8 +133,8 @@ public class HandSimTests
         var grabbed = FirstAction(r, "Grab_Ledge");
         Assert.True(grabbed < Up + 6.5, $"grabbed at {grabbed:F2}");
 
-        // the ledge's top is at 1.2 m over z ∈ [12, 14]: the ball rests there, its centre a radius up
-        var onTop = Between(r, grabbed, grabbed + 10).FirstOrDefault(s => s.Player!.Root[1] > 1.45f && s.Player.Root[2] > 12.1f);
+        // the ball rests on the ledge's top, its centre about a radius up
+        var onTop = Between(r, grabbed, grabbed + 10).FirstOrDefault(s => s.Player!.Root.Vec().Y > PlaygroundScene.LedgeTop + 0.25f && s.Player.Root.Vec().Z > PlaygroundScene.LedgeFrom + 0.1f);
         Assert.True(onTop is not null, "it never got onto the ledge");
     }
 
@@ -151,6 +150,6 @@ public class HandSimTests
 
         var grabbed = FirstAction(r, "Grab_Heavy");
         Assert.All(Between(r, grabbed + 0.1, Up + 7), s => Assert.Contains("Heavy", s.Player!.Held));
-        Assert.All(Between(r, Up, Up + 7), s => Assert.True(s.Objects["Heavy"][1] < 0.8f, $"lifted to {s.Objects["Heavy"][1]:F2} at {s.T:F1}"));
+        Assert.All(Between(r, Up, Up + 7), s => Assert.True(s.Objects["Heavy"].Vec().Y < 0.8f, $"lifted to {s.Objects["Heavy"].Vec().Y:F2} at {s.T:F1}"));
     }
 }

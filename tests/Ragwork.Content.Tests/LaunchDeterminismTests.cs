@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Ragwork.Engine.Input;
 
 namespace Ragwork.Content.Tests;
 
@@ -12,22 +14,12 @@ public class LaunchDeterminismTests
     /// <summary>A busy playground minute: grabs, carrying, letting go, both hands, a hang, jumps and a knock-out.</summary>
     private static string BusyScript()
     {
-        var steps = new List<string>();
-        void Add(FormattableString s) => steps.Add(s.ToString(CultureInfo.InvariantCulture));
-        void Stick(float at, float v, float h = 0) => Add($"{{\"at\":{at},\"axes\":{{\"Vertical\":{v},\"Horizontal\":{h}}}}}");
-        void Button(float at, string name, bool down) => Add($"{{\"at\":{at},\"buttons\":{{\"{name}\":{(down ? "true" : "false")}}}}}");
-        void Camera(float at, float yaw, float pitch) => Add($"{{\"at\":{at},\"camera\":{{\"yaw\":{yaw},\"pitch\":{pitch}}}}}");
-        void Place(float at, float x, float z) => Add($"{{\"at\":{at},\"place\":[{x},0.4,{z}]}}");
-        void Drag(float at, string button, int frames, float value)
-        {
-            Button(at, button, true);
-            for (var i = 1; i <= frames; i++)
-            {
-                Add($"{{\"at\":{at + (i / 60f):F5},\"axes\":{{\"{button} Y\":{value}}}}}");
-            }
-
-            Add($"{{\"at\":{at + ((frames + 1) / 60f):F5},\"axes\":{{\"{button} Y\":0}},\"buttons\":{{\"{button}\":false}}}}");
-        }
+        var s = new SimScript();
+        void Stick(float at, float v, float h = 0) => s.At(at).Axes(vertical: v, horizontal: h);
+        void Button(float at, string name, bool down) => s.Button(at, name, down);
+        void Camera(float at, float yaw, float pitch) => s.Camera(at, yaw, pitch);
+        void Place(float at, float x, float z) => s.Place(at, x, 0.4f, z);
+        void Drag(float at, string button, int frames, float value) => s.Drag(at, button, frames, value);
 
         // the crate: reach down, lift, carry, drop
         Camera(1, 0, 0);
@@ -66,15 +58,15 @@ public class LaunchDeterminismTests
 
         // wander, jump about, look round, go limp, get knocked out
         Stick(31, 1, 0.5f);
-        Add($"{{\"at\":32,\"look\":{{\"dx\":300,\"dy\":-40}}}}");
+        s.At(32).Look(300, -40);
         Button(33, "Jump", true);
         Button(33.2f, "Jump", false);
         Stick(34, -1, 0);
         Button(35, "Rest", true);
         Button(35.5f, "Rest", false);
         Stick(36, 0, 0);
-        Add($"{{\"at\":37,\"kill\":[0,300,-500]}}");
-        return "{\"steps\":[" + string.Join(',', steps) + "]}";
+        s.At(37).Kill(new Vector3(0, 300, -500));
+        return s.Json();
     }
 
     /// <summary>
@@ -87,54 +79,52 @@ public class LaunchDeterminismTests
         string[] hands = ["LeftHand", "RightHand", "Hands"];
         var r = new Random(seed);
         float U(float a, float b) => a + ((float)r.NextDouble() * (b - a));
-        var steps = new List<string>();
-        void Add(FormattableString s) => steps.Add(s.ToString(CultureInfo.InvariantCulture));
+        var s = new SimScript();
         for (var t = 1f; t < 39f; t += U(0.3f, 2f))
         {
             switch (r.Next(9))
             {
                 case 0 or 1:
-                    Add($"{{\"at\":{t},\"axes\":{{\"Vertical\":{U(-1, 1)},\"Horizontal\":{U(-1, 1)}}}}}");
+                    s.At(t).Axes(vertical: U(-1, 1), horizontal: U(-1, 1));
                     break;
                 case 2:
-                    Add($"{{\"at\":{t},\"buttons\":{{\"Jump\":true}}}}");
-                    Add($"{{\"at\":{t + 0.2f},\"buttons\":{{\"Jump\":false}}}}");
+                    s.At(t).Buttons(jump: true).At(t + 0.2f).Buttons(jump: false);
                     break;
                 case 3:
-                    Add($"{{\"at\":{t},\"look\":{{\"dx\":{U(-300, 300)},\"dy\":{U(-60, 60)}}}}}");
+                    s.At(t).Look(U(-300, 300), U(-60, 60));
                     break;
                 case 4:
-                    Add($"{{\"at\":{t},\"camera\":{{\"yaw\":{U(-180, 180)},\"pitch\":{U(-30, 80)}}}}}");
+                    s.At(t).Camera(U(-180, 180), U(-30, 80));
                     break;
                 case 5:
                     var (x, z) = spots[r.Next(spots.Length)];
-                    Add($"{{\"at\":{t},\"place\":[{x + U(-0.3f, 0.3f)},0.4,{z + U(-0.3f, 0.3f)}]}}");
+                    s.At(t).Place(new Vector3(x + U(-0.3f, 0.3f), 0.4f, z + U(-0.3f, 0.3f)));
                     break;
                 case 6:
-                    Add($"{{\"at\":{t},\"buttons\":{{\"Rest\":true}}}}");
-                    Add($"{{\"at\":{t + 0.3f},\"buttons\":{{\"Rest\":false}}}}");
+                    s.At(t).Buttons(rest: true).At(t + 0.3f).Buttons(rest: false);
                     break;
                 default:
                     var b = hands[r.Next(hands.Length)];
+                    var axis = ControlNames.DragAxisOf(b)!;
                     var frames = r.Next(10, 121);
                     var v = r.Next(2) == 0 ? -1 : 1;
-                    Add($"{{\"at\":{t},\"buttons\":{{\"{b}\":true}}}}");
+                    s.At(t).Button(b, true);
                     for (var i = 1; i <= frames; i++)
                     {
-                        Add($"{{\"at\":{t + (i / 60f)},\"axes\":{{\"{b} Y\":{v}}}}}");
+                        s.At(t + (i / 60f)).Axis(axis, v);
                     }
 
-                    Add($"{{\"at\":{t + ((frames + 1) / 60f)},\"axes\":{{\"{b} Y\":0}}}}");
+                    s.At(t + ((frames + 1) / 60f)).Axis(axis, 0);
                     if (r.NextDouble() < 0.6)
                     {
-                        Add($"{{\"at\":{t + U(1, 4)},\"buttons\":{{\"{b}\":false}}}}");
+                        s.At(t + U(1, 4)).Button(b, false);
                     }
 
                     break;
             }
         }
 
-        return "{\"steps\":[" + string.Join(',', steps) + "]}";
+        return s.Json();
     }
 
     public static TheoryData<string> Scripts => new() { "busy", "random 0", "random 9", "random 37" };

@@ -35,7 +35,6 @@ public sealed class RecordingTests : IDisposable
     {
         var path = Path.Combine(_dir, name);
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
-        SceneStatics.Clear();
         try
         {
             using var loop = new GameLoop(new GameLoopOptions { Seed = seed, RealClockFromFrames = true });
@@ -59,7 +58,6 @@ public sealed class RecordingTests : IDisposable
         finally
         {
             Preferences.ResetDefaults();
-            SceneStatics.Clear();
         }
 
         return path;
@@ -68,66 +66,31 @@ public sealed class RecordingTests : IDisposable
     private static SimReport Replay(string path, params string[] args) =>
         SimRunner.Run(SimCommand.Parse([.. args, "--input", path, "--sample", "0.25"]));
 
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>A minute of walking, jumping, looking, reaching for and lifting the crate, resting, a knock-out and a respawn.</summary>
     private static InputScript BusyMinute()
     {
-        var steps = new List<string>();
-        void Add(FormattableString s) => steps.Add(F(s));
-        void Drag(float at, string button, int frames, float value)
-        {
-            Add($$$"""{"at":{{{at}}},"buttons":{"{{{button}}}":true}}""");
-            for (var i = 1; i <= frames; i++)
-            {
-                Add($$$"""{"at":{{{at + (i / 60f):F5}}},"axes":{"{{{button}}} Y":{{{value}}}} }""");
-            }
-
-            Add($$$"""{"at":{{{at + ((frames + 1) / 60f):F5}}},"axes":{"{{{button}}} Y":0},"buttons":{"{{{button}}}":false}}""");
-        }
-
-        Add($$$"""{"at":0.5,"camera":{"yaw":0,"pitch":0}}""");
-        Add($$$"""{"at":1,"axes":{"Vertical":1}}""");
-        Add($$$"""{"at":2.5,"buttons":{"Jump":true}}""");
-        Add($$$"""{"at":2.8,"buttons":{"Jump":false}}""");
-        Add($$$"""{"at":3,"look":{"dx":300,"dy":-40}}""");
-        Add($$$"""{"at":4,"axes":{"Vertical":0,"Horizontal":-1}}""");
-        Add($$$"""{"at":5,"axes":{"Horizontal":0}}""");
+        var s = new SimScript()
+            .Camera(0.5f, 0, 0).Stick(1, 1).At(2.5f).Buttons(jump: true).At(2.8f).Buttons(jump: false)
+            .At(3).Look(300, -40).At(4).Axes(vertical: 0, horizontal: -1).At(5).Axes(horizontal: 0);
 
         // the crate, as the hand tests take it: face along the look, stand by it, look down, reach and lower the arm, lift
-        Add($$$"""{"at":6,"camera":{"yaw":0,"pitch":0}}""");
-        Add($$$"""{"at":8.5,"axes":{"Vertical":1}}""");
-        Add($$$"""{"at":9.1,"axes":{"Vertical":0}}""");
-        Add($$$"""{"at":10,"place":[1.76,0.4,2.3]}""");
-        Add($$$"""{"at":10.3,"camera":{"yaw":0,"pitch":60}}""");
-        Drag(11, "RightHand", 72, -1);
-        Add($$$"""{"at":12.5,"camera":{"yaw":0,"pitch":-30}}""");
-        Drag(12.6f, "RightHand", 90, 1);
-        Add($$$"""{"at":15,"axes":{"Vertical":1}}""");
-        Add($$$"""{"at":16.2,"axes":{"Vertical":0}}""");
-        Add($$$"""{"at":18,"buttons":{"RightHand":true}}""");
-        Add($$$"""{"at":18.1,"buttons":{"RightHand":false}}""");
+        s.Camera(6, 0, 0).Stick(8.5f, 1).Stick(9.1f, 0).Place(10, 1.76f, 0.4f, 2.3f).Camera(10.3f, 0, 60)
+            .Drag(11, "RightHand", 72, -1).Camera(12.5f, 0, -30).Drag(12.6f, "RightHand", 90, 1)
+            .Stick(15, 1).Stick(16.2f, 0).At(18).Buttons(rightHand: true).At(18.1f).Buttons(rightHand: false);
 
         // wander with turns and hops
         for (var i = 0; i < 10; i++)
         {
             var at = 20f + (i * 2f);
-            Add($$$"""{"at":{{{at}}},"axes":{"Vertical":{{{(i % 3 == 2 ? -1 : 1)}}},"Horizontal":{{{(i % 2 == 0 ? 0.5f : -0.3f)}}}} }""");
-            Add($$$"""{"at":{{{at + 0.7f}}},"look":{"dx":{{{(i % 2 == 0 ? 220 : -160)}}},"dy":{{{(i % 4) - 1.5f}}}} }""");
-            Add($$$"""{"at":{{{at + 1.2f}}},"buttons":{"Jump":true}}""");
-            Add($$$"""{"at":{{{at + 1.4f}}},"buttons":{"Jump":false}}""");
+            s.At(at).Axes(vertical: i % 3 == 2 ? -1 : 1, horizontal: i % 2 == 0 ? 0.5f : -0.3f)
+                .At(at + 0.7f).Look(i % 2 == 0 ? 220 : -160, (i % 4) - 1.5f)
+                .At(at + 1.2f).Buttons(jump: true).At(at + 1.4f).Buttons(jump: false);
         }
 
-        Add($$$"""{"at":40,"axes":{"Vertical":0,"Horizontal":0}}""");
-        Add($$$"""{"at":41,"kill":[0,200,-400]}""");
-        Add($$$"""{"at":48,"buttons":{"Hands":true}}""");
-        Add($$$"""{"at":48.1,"buttons":{"Hands":false}}""");
-        Add($$$"""{"at":49,"buttons":{"Rest":true}}""");
-        Add($$$"""{"at":50,"buttons":{"Rest":false}}""");
-        Drag(52, "Hands", 40, 1.5f);
-        Add($$$"""{"at":54,"axes":{"Vertical":1},"look":{"dx":-500,"dy":30}}""");
-        Add($$$"""{"at":57,"axes":{"Vertical":0}}""");
-        return InputScript.Parse("{\"steps\":[" + string.Join(",\n", steps) + "]}");
+        s.At(40).Axes(vertical: 0, horizontal: 0).At(41).Kill(new Vector3(0, 200, -400))
+            .At(48).Buttons(hands: true).At(48.1f).Buttons(hands: false).At(49).Buttons(rest: true).At(50).Buttons(rest: false)
+            .Drag(52, "Hands", 40, 1.5f).At(54).Axes(vertical: 1).Look(-500, 30).Stick(57, 0);
+        return s.Script();
     }
 
     [Fact]
@@ -148,7 +111,7 @@ public sealed class RecordingTests : IDisposable
         }
 
         // the minute was busy: it moved about, held something, went down and came back
-        var roots = first.Samples.Where(s => s.Player is not null).Select(s => new Vector3(s.Player!.Root[0], s.Player.Root[1], s.Player.Root[2])).ToList();
+        var roots = first.Samples.Where(s => s.Player is not null).Select(s => new Vector3(s.Player!.Root.Vec().X, s.Player.Root.Vec().Y, s.Player.Root.Vec().Z)).ToList();
         Assert.True(roots.Max(p => Vector3.Distance(p, roots[0])) > 3f, "the player hardly moved");
         Assert.Contains(first.Samples, s => s.Player is { Held.Count: > 0 });
         Assert.Contains(first.Samples, s => s.Player is { Animation: "rest" or "freeFall" or "fall" });
@@ -189,15 +152,15 @@ public sealed class RecordingTests : IDisposable
         Assert.Contains(recording.Steps, s => s.Buttons.TryGetValue(ControlNames.Jump, out var j) && j);
         var r = Replay(path);
         Assert.True(r.Replay?.SamePositions, r.Replay?.Line);
-        var start = r.Samples.First(s => s.Player is not null).Player!.Root;
-        var end = r.Samples[^1].Player!.Root;
-        Assert.True(MathF.Abs(end[2] - start[2]) + MathF.Abs(end[0] - start[0]) > 0.5f, "the stick did not move the player");
+        var start = r.Samples.First(s => s.Player is not null).Player!.Root.Vec();
+        var end = r.Samples[^1].Player!.Root.Vec();
+        Assert.True(MathF.Abs(end.Z - start.Z) + MathF.Abs(end.X - start.X) > 0.5f, "the stick did not move the player");
     }
 
     [Fact]
     public void Escape_in_a_recording_leaves_for_the_title_in_the_replay_too()
     {
-        var path = Record("back.json", InputScript.Parse("""{"steps":[{"at":0.5,"axes":{"Vertical":1}},{"at":1.5,"buttons":{"Back":true}},{"at":1.6,"buttons":{"Back":false}}]}"""), 3f);
+        var path = Record("back.json", new SimScript().Stick(0.5f, 1).At(1.5f).Buttons(back: true).At(1.6f).Buttons(back: false).Script(), 3f);
         Assert.Null(InputScript.Load(path).End?.Root);
         var r = Replay(path);
         Assert.True(r.Replay?.SamePositions, r.Replay?.Line);
@@ -220,7 +183,7 @@ public sealed class RecordingTests : IDisposable
     [InlineData(new[] { "--seconds", "4" }, null, "the run covered")]
     public void A_replay_takes_scene_seed_and_length_from_the_recording_unless_told_and_compares_only_a_like_run(string[] args, bool? same, string note)
     {
-        var path = Record("short.json", InputScript.Parse("""{"steps":[{"at":0.2,"axes":{"Vertical":1}},{"at":1.5,"look":{"dx":100,"dy":0}}]}"""), 2.5f);
+        var path = Record("short.json", new SimScript().Stick(0.2f, 1).At(1.5f).Look(100, 0).Script(), 2.5f);
         var options = SimCommand.Parse([.. args, "--input", path]);
         Assert.Equal("playground", options.Scene);
         var r = SimRunner.Run(options);
@@ -314,7 +277,7 @@ public sealed class RecordingTests : IDisposable
     public void Play_refuses_bad_recording_arguments_with_one_line_before_opening_a_window(string file, string how, string expected)
     {
         var script = Path.Combine(_dir, "script.json");
-        File.WriteAllText(script, """{"steps":[{"at":0,"axes":{"Vertical":1}}]}""");
+        File.WriteAllText(script, new SimScript().Stick(0, 1).Json());
         var recording = Path.Combine(_dir, "recording.json");
         File.WriteAllText(recording, Header + Frames + End);
         var given = file == "script" ? script : recording;
@@ -346,7 +309,6 @@ public sealed class RecordingTests : IDisposable
         var again = Path.Combine(_dir, "b.json");
         var recording = InputScript.Load(first);
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
-        SceneStatics.Clear();
         try
         {
             using var loop = new GameLoop(new GameLoopOptions { Seed = 12345, RealClockFromFrames = true });
@@ -363,7 +325,6 @@ public sealed class RecordingTests : IDisposable
         finally
         {
             Preferences.ResetDefaults();
-            SceneStatics.Clear();
         }
 
         Assert.Equal(File.ReadAllText(first), File.ReadAllText(again));

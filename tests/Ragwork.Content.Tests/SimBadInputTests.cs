@@ -172,14 +172,13 @@ public class SimBadInputTests(OddFiles odd) : IClassFixture<OddFiles>
     [Fact]
     public void A_script_naming_a_control_nothing_reads_warns_once_per_name_and_real_names_pass()
     {
-        var script = InputScript.Parse("""
-            {"steps":[
-              {"at":0.0,"axes":{"Vertcal":1,"Vertical":0,"Horizontal":0,"LeftHand Y":0,"RightHand Y":0.5,"Hands Y":0,"Jump":1},
-                        "buttons":{"Jmup":true,"LeftHand":false,"RightHand":false,"Hands":false,"Jump":false,"Rest":false,"Back":false,"Console":false,"Hands Y":true}},
-              {"at":0.5,"axes":{"Vertcal":0},"buttons":{"Jmup":false,"Hands Y":false}},
-              {"at":0.7,"axes":{"Vertcal":1}}
-            ]}
-            """);
+        // a misspelt axis and button, a button set as an axis and an axis as a button, among every real name
+        var script = new SimScript()
+            .At(0).Axis("Vertcal", 1).Axes(vertical: 0, horizontal: 0, leftHandY: 0, rightHandY: 0.5f, handsY: 0).Axis("Jump", 1)
+            .Button("Jmup", true).Buttons(leftHand: false, rightHand: false, hands: false, jump: false, rest: false, back: false).Button("Console", false).Button("Hands Y", true)
+            .At(0.5f).Axis("Vertcal", 0).Button("Jmup", false).Button("Hands Y", false)
+            .At(0.7f).Axis("Vertcal", 1)
+            .Script();
         foreach (var scene in new[] { "sandbox", "playground" })
         {
             var r = SimRunner.Run(new SimOptions { Scene = scene, Seconds = 1f, Script = script });

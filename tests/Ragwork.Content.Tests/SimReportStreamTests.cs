@@ -134,6 +134,48 @@ public class SimReportStreamTests
         Assert.Equal((50.5, 99.0, 8.0), shortRun.Figures());
     }
 
+    public static TheoryData<string, int, double, int, double, double> KnownRuns => new()
+    {
+        // 1000 counted steps: the 99th percentile is the 990th fastest
+        { "990 fast, 10 slow: p99 is still a fast step", 990, 1.0, 10, 40.0, 1.0 },
+        { "989 fast, 11 slow: p99 is a slow one", 989, 1.0, 11, 40.0, 40.0 },
+
+        // every step alike: p99 is that step, not a bin's middle
+        { "all alike", 1000, 2.5, 0, 0.0, 2.5 },
+
+        // within the histogram's half a percent of a value between bins
+        { "a value between bins", 995, 0.3333, 5, 7.0, 0.3333 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownRuns))]
+    public void The_99th_percentile_of_known_step_times_is_the_990th_of_1000(string what, int fast, double fastMs, int slow, double slowMs, double expected)
+    {
+        // the warm-up steps are slow and left out: they must not move any figure
+        var t = new StepTimings();
+        for (var i = 0; i < StepTimings.WarmupSteps; i++)
+        {
+            t.Add(500.0, 4096);
+        }
+
+        // the slow steps come first, so order does not hide them
+        for (var i = 0; i < slow; i++)
+        {
+            t.Add(slowMs, 0);
+        }
+
+        for (var i = 0; i < fast; i++)
+        {
+            t.Add(fastMs, 0);
+        }
+
+        var (mean, p99, bytes) = t.Figures();
+        Assert.InRange(p99, expected * 0.995, expected * 1.005);
+        Assert.Equal(((fast * fastMs) + (slow * slowMs)) / (fast + slow), mean, 9);
+        Assert.Equal(0.0, bytes);
+        Assert.True(p99 <= Math.Max(fastMs, slowMs), what);
+    }
+
     private static string WithoutPerf(string json)
     {
         var o = JsonNode.Parse(json)!.AsObject();

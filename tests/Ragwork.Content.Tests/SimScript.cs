@@ -1,37 +1,127 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using System.Text.Json;
+using Ragwork.Engine.Input;
 using Ragwork.Runner;
 
 namespace Ragwork.Content.Tests;
 
-/// <summary>An input script for the playground built step by step: the JSON of each step, joined.</summary>
+/// <summary>
+/// An input script built in typed steps: <see cref="At"/> begins a step and the calls after it fill
+/// that step, as in <c>new SimScript().At(4).Axes(vertical: 1).At(6).Buttons(jump: true)</c>; the
+/// helpers (<see cref="Stick"/>, <see cref="Tap"/>, <see cref="Drag"/>…) add whole steps.
+/// <see cref="Json"/> writes it in the script format and <see cref="Script"/> reads that back
+/// through the runner's parser, so a test runs exactly what the same script file would.
+/// </summary>
 internal sealed class SimScript
 {
-    private readonly StringBuilder _s = new();
+    private readonly List<Step> _steps = [];
 
-    public string Json => "{\"steps\":[" + _s + "]}";
+    private Step Current => _steps.Count > 0 ? _steps[^1] : throw new InvalidOperationException("begin a step with At(seconds) first");
 
-    public SimScript Add(string step)
+    /// <summary>The script as the runner reads it.</summary>
+    public InputScript Script() => InputScript.Parse(Json());
+
+    /// <summary>Begins a step at this game time (seconds).</summary>
+    public SimScript At(float seconds)
     {
-        if (_s.Length > 0)
-        {
-            _s.Append(',');
-        }
+        _steps.Add(new Step(seconds));
+        return this;
+    }
 
-        _s.Append(step);
+    /// <summary>Sets the named axes of the current step (the stick −1..1; the hands' drags per frame).</summary>
+    public SimScript Axes(float? vertical = null, float? horizontal = null, float? leftHandY = null, float? rightHandY = null, float? handsY = null)
+    {
+        Set(ControlNames.Vertical, vertical);
+        Set(ControlNames.Horizontal, horizontal);
+        Set(ControlNames.LeftHandY, leftHandY);
+        Set(ControlNames.RightHandY, rightHandY);
+        Set(ControlNames.HandsY, handsY);
+        return this;
+
+        void Set(string name, float? value)
+        {
+            if (value is { } v)
+            {
+                Axis(name, v);
+            }
+        }
+    }
+
+    /// <summary>Sets any axis by name, as a script may (a misspelt one included).</summary>
+    public SimScript Axis(string name, float value)
+    {
+        Current.Axes.Add((name, value));
+        return this;
+    }
+
+    /// <summary>Sets the named buttons of the current step.</summary>
+    public SimScript Buttons(bool? jump = null, bool? rest = null, bool? leftHand = null, bool? rightHand = null, bool? hands = null, bool? back = null)
+    {
+        Set(ControlNames.Jump, jump);
+        Set(ControlNames.Rest, rest);
+        Set(ControlNames.LeftHand, leftHand);
+        Set(ControlNames.RightHand, rightHand);
+        Set(ControlNames.Hands, hands);
+        Set("Back", back);
+        return this;
+
+        void Set(string name, bool? value)
+        {
+            if (value is { } v)
+            {
+                Button(name, v);
+            }
+        }
+    }
+
+    /// <summary>Sets any button by name.</summary>
+    public SimScript Button(string name, bool down)
+    {
+        Current.Buttons.Add((name, down));
+        return this;
+    }
+
+    /// <summary>One drag on the look area in the current step (reference pixels).</summary>
+    public SimScript Look(float dx, float dy)
+    {
+        Current.Look = new Vector2(dx, dy);
+        return this;
+    }
+
+    /// <summary>The level camera's wished yaw and pitch (degrees) in the current step.</summary>
+    public SimScript Camera(float yaw, float pitch)
+    {
+        Current.Camera = (yaw, pitch);
+        return this;
+    }
+
+    /// <summary>Puts the player at a world position (m) in the current step.</summary>
+    public SimScript Place(Vector3 at)
+    {
+        Current.Place = at;
+        return this;
+    }
+
+    /// <summary>Knocks the player out with a force (N) in the current step.</summary>
+    public SimScript Kill(Vector3 force)
+    {
+        Current.Kill = force;
         return this;
     }
 
     /// <summary>A few steps along the look first, so the body faces where the camera looks (standing, it keeps any facing within 90°).</summary>
     public SimScript Face(float at) => Stick(at, 1).Stick(at + 0.6f, 0);
 
-    public SimScript Camera(float at, float yaw, float pitch) => Add(F($"{{\"at\":{at},\"camera\":{{\"yaw\":{yaw},\"pitch\":{pitch}}}}}"));
+    public SimScript Camera(float at, float yaw, float pitch) => At(at).Camera(yaw, pitch);
 
-    public SimScript Place(float at, float x, float y, float z) => Add(F($"{{\"at\":{at},\"place\":[{x},{y},{z}]}}"));
+    public SimScript Place(float at, float x, float y, float z) => At(at).Place(new Vector3(x, y, z));
 
-    public SimScript Stick(float at, float forward) => Add(F($"{{\"at\":{at},\"axes\":{{\"Vertical\":{forward}}}}}"));
+    /// <summary>The stick pushed forward (1), back (−1) or let go (0).</summary>
+    public SimScript Stick(float at, float forward) => At(at).Axes(vertical: forward);
 
-    public SimScript Button(float at, string name, bool down) => Add(F($"{{\"at\":{at},\"buttons\":{{\"{name}\":{(down ? "true" : "false")}}}}}"));
+    public SimScript Button(float at, string name, bool down) => At(at).Button(name, down);
 
     /// <summary>Presses a button and lets it go a tenth of a second later.</summary>
     public SimScript Tap(float at, string name) => Button(at, name, true).Button(at + 0.1f, name, false);
@@ -39,26 +129,109 @@ internal sealed class SimScript
     /// <summary>Presses a hand button and drags on it for some frames (−1 per frame lowers the arm a degree), then lets go.</summary>
     public SimScript Drag(float at, string button, int frames, float value)
     {
+        var axis = ControlNames.DragAxisOf(button) ?? throw new ArgumentException($"{button} is not a hand button", nameof(button));
         Button(at, button, true);
         for (var i = 1; i <= frames; i++)
         {
-            Add(F($"{{\"at\":{at + (i / 60f):F5},\"axes\":{{\"{button} Y\":{value}}}}}"));
+            At(Written(at + (i / 60f), 5)).Axis(axis, value);
         }
 
-        Add(F($"{{\"at\":{at + ((frames + 1) / 60f):F5},\"axes\":{{\"{button} Y\":0}},\"buttons\":{{\"{button}\":false}}}}"));
-        return this;
+        return At(Written(at + ((frames + 1) / 60f), 5)).Axis(axis, 0).Button(button, false);
     }
 
-    /// <summary>Runs the script in this process with the runner's default seed.</summary>
+    /// <summary>
+    /// The value a script file written to that many decimals gives back. A drag's frames are
+    /// written to the hundred-thousandth of a second: such a time rounded up falls just after its
+    /// frame starts, and the hand tests are tuned on that timing.
+    /// </summary>
+    public static float Written(float value, int decimals) => Parsed(value.ToString(Fixed(decimals), CultureInfo.InvariantCulture));
+
+    /// <inheritdoc cref="Written(float, int)"/>
+    public static float Written(double value, int decimals) => Parsed(value.ToString(Fixed(decimals), CultureInfo.InvariantCulture));
+
+    private static string Fixed(int decimals) => "F" + decimals.ToString(CultureInfo.InvariantCulture);
+
+    private static float Parsed(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+
+    /// <summary>The script in the runner's format: <c>{"steps":[{"at":…,"axes":{…},…}]}</c>.</summary>
+    public string Json()
+    {
+        var b = new StringBuilder("{\"steps\":[");
+        for (var i = 0; i < _steps.Count; i++)
+        {
+            b.Append(i == 0 ? string.Empty : ",");
+            _steps[i].Write(b);
+        }
+
+        return b.Append("]}").ToString();
+    }
+
+    /// <summary>Runs the script in this process on the playground with the runner's default seed.</summary>
     public SimReport Run(float seconds, params string[] track) =>
         SimRunner.Run(new SimOptions
         {
             Scene = "playground",
             Seconds = seconds,
-            Script = InputScript.Parse(Json),
+            Script = Script(),
             SampleInterval = 0.1f,
             Track = track,
         });
 
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    private sealed class Step(float at)
+    {
+        public List<(string Name, float Value)> Axes { get; } = [];
+
+        public List<(string Name, bool Down)> Buttons { get; } = [];
+
+        public Vector2? Look { get; set; }
+
+        public (float Yaw, float Pitch)? Camera { get; set; }
+
+        public Vector3? Place { get; set; }
+
+        public Vector3? Kill { get; set; }
+
+        public void Write(StringBuilder b)
+        {
+            b.Append("{\"at\":").Append(N(at));
+            Members(b, "axes", Axes.Select(a => (a.Name, N(a.Value))));
+            Members(b, "buttons", Buttons.Select(a => (a.Name, a.Down ? "true" : "false")));
+            if (Look is { } look)
+            {
+                b.Append(",\"look\":{\"dx\":").Append(N(look.X)).Append(",\"dy\":").Append(N(look.Y)).Append('}');
+            }
+
+            if (Camera is { } cam)
+            {
+                b.Append(",\"camera\":{\"yaw\":").Append(N(cam.Yaw)).Append(",\"pitch\":").Append(N(cam.Pitch)).Append('}');
+            }
+
+            Triple(b, "place", Place);
+            Triple(b, "kill", Kill);
+            b.Append('}');
+        }
+
+        // the shortest text that reads back as the same float
+        private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+        private static void Members(StringBuilder b, string key, IEnumerable<(string Name, string Value)> members)
+        {
+            var first = true;
+            foreach (var (name, value) in members)
+            {
+                b.Append(first ? $",\"{key}\":{{" : ",").Append(JsonSerializer.Serialize(name)).Append(':').Append(value);
+                first = false;
+            }
+
+            b.Append(first ? string.Empty : "}");
+        }
+
+        private static void Triple(StringBuilder b, string key, Vector3? v)
+        {
+            if (v is { } p)
+            {
+                b.Append($",\"{key}\":[").Append(N(p.X)).Append(',').Append(N(p.Y)).Append(',').Append(N(p.Z)).Append(']');
+            }
+        }
+    }
 }

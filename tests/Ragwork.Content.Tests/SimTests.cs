@@ -31,9 +31,9 @@ public class SimTests
 
         // and the world really moved: the ball rolled down the ramp, the chain swung
         var last = a.Samples[^1].Objects;
-        Assert.True(last["Ball"][0] > 5f, $"ball at {string.Join(",", last["Ball"])}");
-        Assert.True(last["ChainLink4"][1] < 4.5f);
-        Assert.True(last["StackBox9"][1] > 4.5f, "the stack fell over");
+        Assert.True(last["Ball"].Vec().X > 5f, $"ball at {last["Ball"].Vec()}");
+        Assert.True(last["ChainLink4"].Vec().Y < 4.5f);
+        Assert.True(last["StackBox9"].Vec().Y > 4.5f, "the stack fell over");
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class SimTests
         Assert.Single(r.Log, l => l.Message == "[Sandbox] Ball entered TriggerZone");
         Assert.Single(r.Log, l => l.Message == "[Sandbox] Ball left TriggerZone");
         Assert.Empty(r.Actions);
-        Assert.True(r.Perf.FixedStepMsMean > 0 && r.Perf.FixedStepMsP99 >= r.Perf.FixedStepMsMean * 0.5);
+        Assert.True(r.Perf.FixedStepMsMean > 0 && r.Perf.FixedStepMsP99 > 0 && r.Perf.RealTimeFactor > 0, $"{r.Perf}"); // measured; the figures' arithmetic is StepTimings' tests'
 
         using var doc = JsonDocument.Parse(SimReportWriter.ToJson(r));
         var root = doc.RootElement;
@@ -132,15 +132,14 @@ public class SimTests
     [Fact]
     public void A_script_sets_the_named_controls_on_time_and_values_hold_until_changed()
     {
-        var script = InputScript.Parse("""
-            {"steps":[
-              {"at":0.0,"axes":{"Vertical":1,"Horizontal":0},"buttons":{"Jump":false}},
-              {"at":2.0,"buttons":{"Jump":true}},
-              {"at":3.0,"look":{"dx":200,"dy":-50}},
-              {"at":1.0,"axes":{"Horizontal":-0.5}},
-              {"at":4.0,"camera":{"yaw":90,"pitch":10}}
-            ]}
-            """);
+        // written out of order: the steps play by their times
+        var script = new SimScript()
+            .At(0).Axes(vertical: 1, horizontal: 0).Buttons(jump: false)
+            .At(2).Buttons(jump: true)
+            .At(3).Look(200, -50)
+            .At(1).Axes(horizontal: -0.5f)
+            .At(4).Camera(90, 10)
+            .Script();
         using var loop = new GameLoop();
         var player = new ScriptPlayer(script);
         loop.FrameStarting += player.Apply;
@@ -161,6 +160,24 @@ public class SimTests
     }
 
     [Fact]
+    public void A_test_script_reads_back_as_the_steps_it_was_built_from()
+    {
+        // what GrabScenarioTests hand to the executable as a file is the builder's JSON
+        var steps = new SimScript()
+            .At(0.25f).Axes(vertical: 1, horizontal: -0.5f).Buttons(jump: true).Axis("A \"quoted\" axis", 0.1f)
+            .At(1 / 3f).Look(3.5f, -1).Camera(90, 10).Place(new Vector3(1, 2, 3)).Kill(new Vector3(0, 200, -400.5f))
+            .Script().Steps;
+
+        Assert.Equal(2, steps.Count);
+        Assert.Equal(0.25f, steps[0].At);
+        Assert.Equal(new Dictionary<string, float> { ["Vertical"] = 1, ["Horizontal"] = -0.5f, ["A \"quoted\" axis"] = 0.1f }, steps[0].Axes);
+        Assert.Equal(new Dictionary<string, bool> { ["Jump"] = true }, steps[0].Buttons);
+        Assert.Equal(1 / 3f, steps[1].At); // floats come back exactly
+        Assert.Equal((new Vector2(3.5f, -1), (90f, 10f)), (steps[1].Look, steps[1].Camera));
+        Assert.Equal((new Vector3(1, 2, 3), new Vector3(0, 200, -400.5f)), (steps[1].Place, steps[1].Kill));
+    }
+
+    [Fact]
     public void Place_and_kill_steps_read_as_world_vectors()
     {
         var script = InputScript.Parse("""{"steps":[{"at":1.5,"place":[3,1.25,-4]},{"at":0.5,"kill":[0,200,-400.5]},{"at":2}]}""");
@@ -175,15 +192,15 @@ public class SimTests
     [Fact]
     public void A_playground_run_reports_the_player_in_every_sample_and_place_moves_it()
     {
-        var script = InputScript.Parse("""{"steps":[{"at":1.0,"place":[3,1,4]}]}""");
+        var script = new SimScript().At(1).Place(new Vector3(3, 1, 4)).Script();
         var r = SimRunner.Run(new SimOptions { Scene = "playground", Seconds = 2f, Script = script, SampleInterval = 0.25f });
         Assert.DoesNotContain(r.Log, l => l.Message.Contains("no player"));
         Assert.All(r.Samples, s => Assert.NotNull(s.Player));
 
         var before = r.Samples.Last(s => s.T < 1.0 - 1e-6).Player!;
         var after = r.Samples.First(s => s.T > 1.0 + 1e-6).Player!;
-        Assert.True(MathF.Abs(before.Root[0]) < 1f && MathF.Abs(before.Root[2]) < 1f, $"root before {string.Join(",", before.Root)}");
-        Assert.True(MathF.Abs(after.Root[0] - 3f) < 0.5f && MathF.Abs(after.Root[2] - 4f) < 0.5f, $"root after {string.Join(",", after.Root)}");
+        Assert.True(MathF.Abs(before.Root.Vec().X) < 1f && MathF.Abs(before.Root.Vec().Z) < 1f, $"root before {string.Join(",", before.Root)}");
+        Assert.True(MathF.Abs(after.Root.Vec().X - 3f) < 0.5f && MathF.Abs(after.Root.Vec().Z - 4f) < 0.5f, $"root after {string.Join(",", after.Root)}");
         Assert.True(Enum.IsDefined(Enum.Parse<Ragwork.Character.PlayerAnimation>(after.Animation)));
 
         using var doc = JsonDocument.Parse(SimReportWriter.ToJson(r));
@@ -201,7 +218,7 @@ public class SimTests
     [Fact]
     public void Without_a_player_place_and_kill_steps_warn_and_the_run_goes_on()
     {
-        var script = InputScript.Parse("""{"steps":[{"at":0.5,"place":[0,1,0]},{"at":1.0,"kill":[0,10,0]}]}""");
+        var script = new SimScript().At(0.5f).Place(new Vector3(0, 1, 0)).At(1).Kill(new Vector3(0, 10, 0)).Script();
         var r = SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = 2f, Script = script, Track = ["Ball"], SampleInterval = 0.5f });
         Assert.Single(r.Log, l => l.Kind == "Warning" && l.Message.StartsWith("[Sim] no player to place", StringComparison.Ordinal));
         Assert.Single(r.Log, l => l.Kind == "Warning" && l.Message.StartsWith("[Sim] no player to kill", StringComparison.Ordinal));

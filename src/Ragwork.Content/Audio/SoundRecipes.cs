@@ -45,7 +45,7 @@ internal static class SoundRecipes
         return s;
     }
 
-    /// <summary>A small wooden "tock": two short partials over a low body and a tick of band noise.</summary>
+    /// <summary>A small wooden knock: two short partials over a low body and a tick of band noise.</summary>
     public static float[] GrabClick()
     {
         var s = Seconds(0.07f);

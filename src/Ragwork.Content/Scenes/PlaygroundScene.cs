@@ -26,11 +26,26 @@ public sealed class PlaygroundScene : ISceneDefinition
     public const float KerbTop = 0.15f;
     public const float LedgeTop = 1.2f;
 
+    /// <summary>The kerb and the ledge lie across the way over x ∈ [−WayHalfWidth, WayHalfWidth]; along z the kerb spans [KerbFrom, KerbTo], the ledge [LedgeFrom, LedgeTo].</summary>
+    public const float WayHalfWidth = 2f;
+    public const float KerbFrom = 6f;
+    public const float KerbTo = 8f;
+    public const float LedgeFrom = 12f;
+    public const float LedgeTo = 14f;
+
+    /// <summary>The 5 kg crate: a cube this wide, standing on the ground at <see cref="CrateStart"/> (its centre).</summary>
+    public const float CrateSize = 0.5f;
+    public static readonly Vector3 CrateStart = new(2f, CrateSize / 2f, 3f);
+
     /// <summary>
     /// A long brick lying across the way: the hands reach from the shoulders, about 0.4 m apart,
     /// so a thing to take with both hands must be wider than that.
     /// </summary>
     public static readonly Vector3 BrickSize = new(0.5f, 0.25f, 0.25f);
+    public static readonly Vector3 BrickStart = new(-1f, BrickSize.Y / 2f, 3f);
+
+    /// <summary>The 80 kg cube, 1 m wide, too heavy to lift: its centre at the start.</summary>
+    public static readonly Vector3 HeavyStart = new(4f, 0.5f, 6f);
 
     /// <summary>The gentle ramp rises toward +x from x = <see cref="GentleFrom"/> to <see cref="GentleTo"/>.</summary>
     public const float GentleAngle = 15f;
@@ -57,8 +72,8 @@ public sealed class PlaygroundScene : ISceneDefinition
         Looks.Ground(GroundHalf * 2f, 10);
 
         var stone = Looks.Solid(Palette.Stone, 0.1f, "Stone");
-        Block("Kerb", new Vector3(-2, 0, 6), new Vector3(2, KerbTop, 8), stone);
-        Block("Ledge", new Vector3(-2, 0, 12), new Vector3(2, LedgeTop, 14), Looks.Solid(Palette.Sage, 0.15f, "Ledge"));
+        Block("Kerb", new Vector3(-WayHalfWidth, 0, KerbFrom), new Vector3(WayHalfWidth, KerbTop, KerbTo), stone);
+        Block("Ledge", new Vector3(-WayHalfWidth, 0, LedgeFrom), new Vector3(WayHalfWidth, LedgeTop, LedgeTo), Looks.Solid(Palette.Sage, 0.15f, "Ledge"));
 
         Ramp("GentleRamp", GentleFrom, GentleTo, GentleAngle, Looks.Solid(Palette.Mustard, 0.2f, "GentleRamp"));
         // the blocks at the ramps' tops stand a centimetre wider, so their sides never share a plane with the ramp's
@@ -68,10 +83,10 @@ public sealed class PlaygroundScene : ISceneDefinition
         Block("SteepBlock", new Vector3(SteepTo - 3f, 0, -RampHalfWidth - 0.01f), new Vector3(SteepTo, SteepTop, RampHalfWidth + 0.01f), stone);
 
         var crate = new GameObject("Crate");
-        crate.transform.Position = new Vector3(2, 0.25f, 3);
-        crate.AddComponent<BoxCollider>().size = new Vector3(0.5f);
+        crate.transform.Position = CrateStart;
+        crate.AddComponent<BoxCollider>().size = new Vector3(CrateSize);
         crate.AddComponent<Rigidbody>().mass = 5f;
-        Looks.Show(crate, MeshFactory.Box(new Vector3(0.5f)), Looks.Solid(Palette.Wood, 0.15f, "Crate"));
+        Looks.Show(crate, MeshFactory.Box(new Vector3(CrateSize)), Looks.Solid(Palette.Wood, 0.15f, "Crate"));
 
         // the respawn line: anything that falls this far has left the playground
         var bottom = new GameObject("BottomBound") { Tag = "BottomBound" };
@@ -136,10 +151,12 @@ public sealed class PlaygroundScene : ISceneDefinition
         Looks.Show(go, MeshFactory.Box(size), look);
     }
 
-    /// <summary>Trees and boulders along the edges: something to look at, nothing to bump into.</summary>
     /// <summary>The bar's axis height and span: a horizontal bar to hang from, over x ∈ [−5, −3] at z = 4.</summary>
     public const float BarHeight = 2.1f;
     public const float BarRadius = 0.05f;
+
+    /// <summary>The middle of the bar's axis.</summary>
+    public static readonly Vector3 BarCentre = new(-4f, BarHeight, 4f);
 
     /// <summary>The climbing wall's top and its handhold's top on the face toward the spawn (z = −6).</summary>
     public const float WallTop = 3f;
@@ -150,7 +167,7 @@ public sealed class PlaygroundScene : ISceneDefinition
     {
         var metal = Looks.Solid(Palette.Slate, 0.6f, "Metal");
         var bar = new GameObject("Bar");
-        bar.transform.Position = new Vector3(-4f, BarHeight, 4f);
+        bar.transform.Position = BarCentre;
         var barCollider = bar.AddComponent<CapsuleCollider>();
         barCollider.direction = 0;
         barCollider.radius = BarRadius;
@@ -165,7 +182,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         }
 
         var brick = new GameObject("Brick");
-        brick.transform.Position = new Vector3(-1f, BrickSize.Y / 2f, 3f);
+        brick.transform.Position = BrickStart;
         brick.AddComponent<BoxCollider>().size = BrickSize;
         brick.AddComponent<Rigidbody>().mass = 1f;
         brick.AddComponent<Carryable>().aiming = CarryableAiming.ForwardAxis;
@@ -173,7 +190,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         Looks.Show(brick, MeshFactory.Box(BrickSize), Looks.Solid(Palette.Red, 0.2f, "Brick"));
 
         var heavy = new GameObject("Heavy");
-        heavy.transform.Position = new Vector3(4f, 0.5f, 6f);
+        heavy.transform.Position = HeavyStart;
         heavy.AddComponent<BoxCollider>().size = new Vector3(1f);
         heavy.AddComponent<Rigidbody>().mass = 80f;
         heavy.AddComponent<Respawnable>();
@@ -184,6 +201,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         Block("Handhold", new Vector3(6f, HandholdTop - 0.12f, -6f), new Vector3(8f, HandholdTop, -5.85f), Looks.Solid(Palette.Wood, 0.15f, "Handhold"));
     }
 
+    /// <summary>Trees and boulders along the edges: something to look at, nothing to bump into.</summary>
     private static void AddScenery()
     {
         var trunk = MeshFactory.Cylinder(1.2f, 0.14f, 12);

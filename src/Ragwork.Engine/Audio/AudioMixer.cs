@@ -8,8 +8,8 @@ namespace Ragwork.Engine.Audio;
 /// <para>
 /// Audio time follows real time like a sound card: with an output attached
 /// (<see cref="ExternalClock"/>) the output pulls samples; otherwise the mixer advances itself
-/// after every frame by the real time that passed, so headless runs hear "the same" sounds and a
-/// one-shot ends at the same moment either way. Main thread only.
+/// after every frame by the real time that passed, so a headless run mixes what the window would
+/// and a one-shot ends at the same moment either way. Main thread only.
 /// </para>
 /// </summary>
 public sealed partial class AudioMixer

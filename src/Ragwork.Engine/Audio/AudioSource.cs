@@ -181,7 +181,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnEnable()
     {
         // the first enable comes before the fields are set; Start plays that time
-        if (Started && playOnAwake)
+        if (HasStarted && playOnAwake)
         {
             Play();
         }

@@ -32,7 +32,7 @@ public class CallbackList : ICallbackCopy
 
     public void RemoveAllListeners() => _items = [];
 
-    // event accessors hand over null for "nothing": ignore it rather than throw
+    // event accessors hand over null when there is no handler: ignore it rather than throw
     internal void Bind(Action? callback)
     {
         if (callback is not null)

@@ -93,7 +93,7 @@ internal sealed class PhaseList
             for (var i = 0; i < n; i++)
             {
                 var c = _items[i];
-                if (!c.Started || !c.IsLive)
+                if (!c.HasStarted || !c.IsLive)
                 {
                     continue;
                 }
@@ -157,6 +157,6 @@ internal sealed class PhaseList
     private void Compact()
     {
         _dirty = false;
-        _items.RemoveAll(static c => !c.IsLive || !c.EnabledCalled);
+        _items.RemoveAll(static c => !c.IsLive || !ComponentLife.IsEnabled(c.State));
     }
 }

@@ -20,11 +20,20 @@ public abstract class Component
 
     internal long Serial = Interlocked.Increment(ref _nextSerial);
     internal GameObject? Owner;
-    internal bool Awoken;
-    internal bool Started;
-    internal bool Destroyed;
+
+    // queued for destruction at the end of the frame; until then it lives on, but never starts
     internal bool DestroyQueued;
-    internal bool EnabledCalled;
+
+    // the order it first woke in: starts waiting together run in this order
+    internal long WakeOrder;
+
+    private ComponentState _state;
+
+    internal ComponentState State => _state;
+
+    internal bool Destroyed => _state == ComponentState.Destroyed;
+
+    internal bool HasStarted => ComponentLife.HasStarted(_state);
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => Owner ?? throw new InvalidOperationException("component is not attached");
@@ -123,6 +132,19 @@ public abstract class Component
     {
     }
 
+    /// <summary>The one way the state changes (the loop calls it); throws on a move the lifecycle does not have.</summary>
+    internal ComponentState MoveTo(ComponentState to)
+    {
+        var from = _state;
+        if (!ComponentLife.CanMove(from, to))
+        {
+            throw new InvalidOperationException($"[Engine] {this}: a component cannot go from {from} to {to}");
+        }
+
+        _state = to;
+        return from;
+    }
+
     /// <summary>
     /// Called on a fresh copy made by <see cref="GameObject.Instantiate(GameObject)"/> after its
     /// fields were copied and its references into the template remapped, before it wakes.
@@ -137,11 +159,11 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.Serial = Interlocked.Increment(ref _nextSerial);
         c.Owner = null;
-        c.Awoken = false;
-        c.Started = false;
-        c.Destroyed = false;
+
+        // a copy begins a life of its own
+        c._state = ComponentState.Created;
         c.DestroyQueued = false;
-        c.EnabledCalled = false;
+        c.WakeOrder = 0;
         return c;
     }
 

@@ -11,6 +11,8 @@ public static class DebugDraw
     private const int MaxLines = 4096;
     private static readonly List<(Vector3 From, Vector3 To, Color Color, double Until)> Lines = [];
 
+    static DebugDraw() => StaticState.Register(Clear);
+
     /// <summary>The lines alive now.</summary>
     public static IReadOnlyList<(Vector3 From, Vector3 To, Color Color, double Until)> Current => Lines;
 

@@ -81,7 +81,7 @@ public sealed partial class GameLoop
 
         go.transform.SetParentSilently(null);
         go.IsDestroyed = true;
-        go.transform.Destroyed = true;
+        Move(go.transform, ComponentState.Destroyed);
         _objectsDirty = true;
     }
 
@@ -93,8 +93,8 @@ public sealed partial class GameLoop
         }
 
         Sleep(c);
-        var wasAwake = c.Awoken;
-        c.Destroyed = true;
+        var wasAwake = c.State != ComponentState.Created;
+        Move(c, ComponentState.Destroyed);
         if (wasAwake && (HookTable.Of(c.GetType()) & Hooks.OnDestroy) != 0)
         {
             Guard(c, static x => x.OnDestroy());

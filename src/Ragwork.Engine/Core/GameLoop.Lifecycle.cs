@@ -3,6 +3,47 @@ namespace Ragwork.Engine;
 // Components waking, sleeping and starting as their objects come and go.
 public sealed partial class GameLoop
 {
+    private long _wakeCount;
+
+    /// <summary>Components enabled and waiting for their start.</summary>
+    internal int PendingStartCount => _pendingStart.Count;
+
+    /// <summary>
+    /// The one place a component's state changes: the move is checked, and the pending-start list
+    /// follows it (entering <see cref="ComponentState.Enabled"/> lists the component, leaving it
+    /// other than by starting takes it off).
+    /// </summary>
+    private void Move(Component c, ComponentState to)
+    {
+        var from = c.MoveTo(to);
+        if (to == ComponentState.Enabled)
+        {
+            ListPending(c);
+        }
+        else if (from == ComponentState.Enabled && to != ComponentState.Started)
+        {
+            _pendingStart.Remove(c);
+        }
+    }
+
+    // kept in the order the components first woke: an append, unless one comes back after others woke
+    private void ListPending(Component c)
+    {
+        if (c.WakeOrder == 0)
+        {
+            // enabled from inside its own Awake
+            c.WakeOrder = ++_wakeCount;
+        }
+
+        var i = _pendingStart.Count;
+        while (i > 0 && _pendingStart[i - 1].WakeOrder > c.WakeOrder)
+        {
+            i--;
+        }
+
+        _pendingStart.Insert(i, c);
+    }
+
     private void RunStarts()
     {
         if (_pendingStart.Count == 0)
@@ -11,26 +52,20 @@ public sealed partial class GameLoop
         }
 
         // starts may create objects that need starting too; those wait for the next call. The
-        // batch list is reused: a component disabled before its start stays pending for good,
-        // and copying it out each call would allocate on every frame and step
+        // batch list is reused so that starting allocates nothing
         _startBatch.Clear();
         _startBatch.AddRange(_pendingStart);
         _pendingStart.Clear();
         foreach (var c in _startBatch)
         {
-            // a component already doomed this frame (a singleton's later copy) never begins
-            if (c.Started || c.Destroyed || Doomed(c))
+            // one disabled or destroyed since is no longer waiting (enabling lists it again); one
+            // already doomed this frame (a singleton's later copy) never begins
+            if (c.State != ComponentState.Enabled || Doomed(c))
             {
                 continue;
             }
 
-            if (!c.IsLive)
-            {
-                _pendingStart.Add(c);
-                continue;
-            }
-
-            c.Started = true;
+            Move(c, ComponentState.Started);
             if ((HookTable.Of(c.GetType()) & Hooks.Start) != 0)
             {
                 Guard(c, static x => x.Start());
@@ -78,11 +113,12 @@ public sealed partial class GameLoop
 
     internal void RefreshComponent(Component c)
     {
-        if (c.IsLive && !c.EnabledCalled)
+        var enabled = ComponentLife.IsEnabled(c.State);
+        if (c.IsLive && !enabled)
         {
             Wake(c);
         }
-        else if (!c.IsLive && c.EnabledCalled)
+        else if (!c.IsLive && enabled)
         {
             Sleep(c);
         }
@@ -127,34 +163,37 @@ public sealed partial class GameLoop
         }
 
         var hooks = HookTable.Of(c.GetType());
-        if (!c.Awoken)
+        if (c.State == ComponentState.Created)
         {
-            c.Awoken = true;
+            Move(c, ComponentState.Awake);
             if ((hooks & Hooks.Awake) != 0)
             {
                 Guard(c, static x => x.Awake());
             }
 
-            if (!c.Started)
+            // after its Awake: what that Awake woke comes first
+            if (c.WakeOrder == 0)
             {
-                _pendingStart.Add(c);
+                c.WakeOrder = ++_wakeCount;
             }
         }
 
-        if (!c.IsLive || c.EnabledCalled || c.Destroyed)
+        // awake (or started) and not enabled yet; its Awake may have destroyed or enabled it already
+        if (!c.IsLive || c.State is not (ComponentState.Awake or ComponentState.Disabled))
         {
             return;
         }
 
-        c.EnabledCalled = true;
+        Move(c, c.State == ComponentState.Awake ? ComponentState.Enabled : ComponentState.Started);
         if ((hooks & Hooks.OnEnable) != 0)
         {
             Guard(c, static x => x.OnEnable());
         }
 
-        if (!c.Started && !_pendingStart.Contains(c))
+        // its OnEnable may have disabled or destroyed it again
+        if (!ComponentLife.IsEnabled(c.State))
         {
-            _pendingStart.Add(c);
+            return;
         }
 
         if ((hooks & Hooks.FixedUpdate) != 0)
@@ -175,12 +214,12 @@ public sealed partial class GameLoop
 
     private void Sleep(Component c)
     {
-        if (!c.EnabledCalled)
+        if (!ComponentLife.IsEnabled(c.State))
         {
             return;
         }
 
-        c.EnabledCalled = false;
+        Move(c, c.State == ComponentState.Enabled ? ComponentState.Awake : ComponentState.Disabled);
         var hooks = HookTable.Of(c.GetType());
         if ((hooks & Hooks.OnDisable) != 0)
         {

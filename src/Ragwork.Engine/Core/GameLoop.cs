@@ -54,12 +54,7 @@ public sealed partial class GameLoop : IDisposable
         Options = options ?? new GameLoopOptions();
         _current?.Dispose();
         _current = this;
-        Time.Reset();
-        Layers.ResetNames();
-        Input.VirtualInput.Reset();
-        Input.Pointers.Reset();
-        DebugDraw.Clear();
-        Rand.Seed(Options.Seed);
+        StaticState.Run(ResetWhen.LoopCreated);
 #pragma warning disable RS0030 // see the field
         Time.RealClock = Options.RealClockFromFrames ? () => _realTime : () => _stopwatch.Elapsed.TotalSeconds;
 #pragma warning restore RS0030
@@ -68,8 +63,10 @@ public sealed partial class GameLoop : IDisposable
         Physics = new PhysicsWorld(this, Options.Physics);
     }
 
-    /// <summary>The loop objects are created in; the last one constructed.</summary>
-    public static GameLoop Current => _current ?? new GameLoop();
+    /// <summary>The loop objects are created in: the last one constructed and not yet disposed.</summary>
+    /// <exception cref="InvalidOperationException">No loop exists: create one first (see <see cref="HasCurrent"/>).</exception>
+    public static GameLoop Current => _current ?? throw new InvalidOperationException(
+        "No game loop: create a GameLoop before making objects or reaching the loop (check GameLoop.HasCurrent where there may be none).");
 
     /// <summary>True when a loop exists (components may be used without one in unit tests).</summary>
     public static bool HasCurrent => _current is not null;
@@ -212,5 +209,7 @@ public sealed partial class GameLoop : IDisposable
         {
             _current = null;
         }
+
+        StaticState.Run(ResetWhen.LoopDisposed);
     }
 }

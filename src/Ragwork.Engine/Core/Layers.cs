@@ -5,7 +5,13 @@ public static class Layers
 {
     private static readonly string[] Names = new string[32];
 
-    static Layers() => ResetNames();
+    static Layers()
+    {
+        ResetNames();
+
+        // names are the scene's: each loop starts from the built-in ones
+        StaticState.Register(ResetNames);
+    }
 
     /// <summary>Gives a layer a name (content does this when a scene is built).</summary>
     public static void SetName(int layer, string name)

@@ -10,7 +10,14 @@ public static class Rand
 {
     private static uint _s0, _s1, _s2, _s3;
 
-    static Rand() => Seed(12345);
+    private const int DefaultSeed = 12345;
+
+    // each loop draws from its own seed; first used under a loop, the sequence starts from that loop's
+    static Rand()
+    {
+        SeedFromLoop();
+        StaticState.Register(SeedFromLoop);
+    }
 
     /// <summary>Restarts the sequence from a seed.</summary>
     public static void Seed(int seed)
@@ -66,6 +73,8 @@ public static class Rand
             return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
         }
     }
+
+    private static void SeedFromLoop() => Seed(GameLoop.HasCurrent ? GameLoop.Current.Options.Seed : DefaultSeed);
 
     private static uint Mix(ref uint x)
     {

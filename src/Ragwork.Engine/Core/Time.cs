@@ -9,6 +9,9 @@ public static class Time
     private static float _timeScale = 1f;
     private static float _fixedDeltaTime = 0.02f;
 
+    // every loop starts its clocks at zero
+    static Time() => StaticState.Register(Reset);
+
     /// <summary>Game-time length of the current frame (scaled), or of the fixed step while inside it.</summary>
     public static float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
 

@@ -96,6 +96,8 @@ public static class Pointers
         OnScreen.OnScreenVisibility.BeginFrame();
     }
 
+    static Pointers() => StaticState.Register(Reset);
+
     public static void Reset()
     {
         Current.Clear();

@@ -223,6 +223,9 @@ public static class VirtualInput
         _keysOrPadUsed = false;
     }
 
+    // a loop starts with no control held and no on-screen control registered
+    static VirtualInput() => StaticState.Register(Reset);
+
     public static void Reset()
     {
         DeviceAxes.Clear();

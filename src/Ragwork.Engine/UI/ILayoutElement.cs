@@ -1,6 +1,6 @@
 namespace Ragwork.Engine.UI;
 
-/// <summary>Something with minimum, preferred and flexible sizes (reference pixels; a negative value means "no opinion").</summary>
+/// <summary>Something with minimum, preferred and flexible sizes (reference pixels; a negative value leaves that size to the others).</summary>
 public interface ILayoutElement
 {
     /// <summary>Called leaves first before widths are set, so groups can total their children.</summary>

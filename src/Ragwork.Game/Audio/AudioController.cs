@@ -16,6 +16,8 @@ public sealed class AudioController : Behaviour, IContactSoundHost
 
     public static AudioController? Instance;
 
+    static AudioController() => StaticState.Register(() => Instance = null, ResetWhen.LoopCreatedOrDisposed);
+
     public bool mute;
 
     /// <summary>Light impacts, one of which a foot plays when it strikes something.</summary>
@@ -30,7 +32,7 @@ public sealed class AudioController : Behaviour, IContactSoundHost
     /// <summary>The effects mixer; its exposed "sfx_volume" sets the effects' level in dB.</summary>
     public AudioMixer? sfxAudioMixer;
 
-    /// <summary>Played by the in-level interface when it shows a hint.</summary>
+    /// <summary>The chime of a hint coming up in the level's interface.</summary>
     public AudioClip? hint;
 
     bool IContactSoundHost.mute => mute;

@@ -3,7 +3,7 @@ using Ragwork.Engine.Physics;
 
 namespace Ragwork.Character;
 
-/// <summary>One body part of the character: its collider, rigid body, node and contact sensor.</summary>
+/// <summary>A bone of the character with what the animators reach for on it: collider, body, transform, sensor.</summary>
 public sealed class BodyPart
 {
     public Collider? collider;

@@ -7,9 +7,9 @@ namespace Ragwork.Character;
 public static class CollisionExtensions
 {
     /// <summary>
-    /// (normal speed, tangent speed, impulse length): the speeds of the contact with the largest
-    /// approach speed along its normal (both 0 when nothing approaches), and the total impulse's length.
-    /// thisBody is not used.
+    /// How hard a collision was, as (normal speed, tangent speed, impulse length) in m/s, m/s and N·s:
+    /// the speeds come from the contact point closing fastest (zeros when none closes), the impulse
+    /// from all of them together. <c>thisBody</c> is not read.
     /// </summary>
     public static Vector3 GetNormalTangentVelocitiesAndImpulse(this Collision collision, Rigidbody? thisBody)
     {

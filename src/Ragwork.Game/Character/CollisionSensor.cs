@@ -29,6 +29,8 @@ public sealed class CollisionSensor : Behaviour
     /// <summary>The in-level interface's hand indicators, when there is one.</summary>
     public static IHandHoldDisplay? handHoldDisplay;
 
+    static CollisionSensor() => StaticState.Register(() => handHoldDisplay = null, ResetWhen.LoopCreatedOrDisposed);
+
     public CollisionSensor? otherSide;
     public GrabController? grabManager;
     public GroundController? groundManager;

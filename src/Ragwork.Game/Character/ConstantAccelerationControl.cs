@@ -11,7 +11,7 @@ namespace Ragwork.Character;
 /// </summary>
 public static class ConstantAccelerationControl
 {
-    /// <summary>Time reported when the target cannot be reached.</summary>
+    /// <summary>The answer for an unreachable target: long enough that nothing waits on it.</summary>
     public const float BigTime = 10000f;
 
     /// <summary>Lateral component of the latest <see cref="Solve"/> (scratch).</summary>

@@ -17,5 +17,7 @@ public interface IContactSoundHost
 /// <summary>The live sound controller of the scene, if there is one.</summary>
 public static class ContactSounds
 {
+    static ContactSounds() => StaticState.Register(() => Host = null, ResetWhen.LoopCreatedOrDisposed);
+
     public static IContactSoundHost? Host { get; set; }
 }

@@ -20,6 +20,14 @@ public sealed class GrabController : Behaviour
     /// <summary>Where each carried object was when the first hand of any controller took it.</summary>
     public static readonly Dictionary<GameObject, Vector3> grabStartPositions = [];
 
+    static GrabController() => StaticState.Register(
+        () =>
+        {
+            all.Clear();
+            grabStartPositions.Clear();
+        },
+        ResetWhen.LoopCreatedOrDisposed);
+
     public readonly List<GameObject> grabbedObjects = [];
     public Player? player;
     private AudioSource? _audioSource;

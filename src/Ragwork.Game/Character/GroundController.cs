@@ -16,6 +16,8 @@ public sealed class GroundController : Behaviour
 {
     public static readonly List<GroundController> all = [];
 
+    static GroundController() => StaticState.Register(all.Clear, ResetWhen.LoopCreatedOrDisposed);
+
     public readonly List<GameObject> groundObjects = [];
     public readonly List<Rigidbody?> groundRigids = [];
 

@@ -28,9 +28,9 @@ public sealed class HandParameters
 }
 
 /// <summary>
-/// The arms: drives a reaching hand to its target with a bounded acceleration whose reaction goes
-/// into the body, gates when it may grab, turns a holding hand's pull into a climbing push, lifts
-/// and aims what it carries, and lets the arms hang or swing while they do not reach.
+/// The arms. A reaching hand is pushed toward its target at a capped acceleration and the body
+/// takes the push back, so reaching moves the character; it decides when a hand may close, turns
+/// a hold into the pull that climbs, steers what is carried, and otherwise leaves the arms loose.
 /// </summary>
 public sealed class HandAnimator : ProceduralAnimator
 {

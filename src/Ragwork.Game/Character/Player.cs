@@ -13,7 +13,7 @@ namespace Ragwork.Character;
 /// and grab state and the timers, runs the character's fixed step in its fixed order, and offers
 /// the operations the level uses on the character (kill, rest, release, respawn, spawn, lock).
 /// </summary>
-public class Player : Respawnable
+public partial class Player : Respawnable
 {
     private const int GroundAngleRing = 60;
 
@@ -23,6 +23,16 @@ public class Player : Respawnable
     public Transform? pelvis;
     public Transform? head;
     public static readonly List<Player> all = [];
+
+    // the players belong to their loop's scene: none outlives it
+    static Player() => StaticState.Register(
+        () =>
+        {
+            all.Clear();
+            instance = null;
+        },
+        ResetWhen.LoopCreatedOrDisposed);
+
     public Vector3 targetDirection;
     public Vector3 targetLiftDirection;
     public bool jump;
@@ -169,253 +179,6 @@ public class Player : Respawnable
         input.cameraYawAngle = yaw;
         input.ReadInput(out var walkForward, out var walkRight, out var leftExtend, out var rightExtend, out var jumpIntent, out var playDead);
         input.HandleInput(walkForward, walkRight, pitch, yaw, leftExtend, rightExtend, jumpIntent, playDead, false);
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (ragdoll is null || ragdoll.player.rigidbody is null || rigidbodies.Length == 0 || input is null ||
-            groundController is null || grabController is null)
-        {
-            return;
-        }
-
-        var dt = Time.FixedDeltaTime;
-
-        // 1–3: impacts and timers
-        if (thisFrameImpulse + lastFrameImpulse > 30f)
-        {
-            restTime = maxRestTime;
-            animation = PlayerAnimation.rest;
-            Release(3f);
-        }
-
-        lastFrameImpulse = thisFrameImpulse;
-        thisFrameImpulse = 0f;
-        jumpBlock -= dt;
-        groundBlock -= dt;
-
-        // 4: the rest intent, then the animators on last step's state
-        if (input.rest)
-        {
-            animation = PlayerAnimation.rest;
-            restTime = maxRestTime;
-        }
-
-        if (playerAnimator is { enabled: true })
-        {
-            playerAnimator.OnFixedUpdate();
-        }
-
-        // 5: drag
-        LimitFallSpeed();
-
-        // 6: look directions
-        var pitch = input.targetPitchAngle;
-        var yaw = input.targetYawAngle;
-        targetDirection = LookDirection(pitch, yaw);
-        targetLiftDirection = LookDirection(Math.Clamp(MathUtils.WrapSigned(pitch, 360f), -70f, 80f), yaw);
-
-        // 7
-        if (animation is PlayerAnimation.rest or PlayerAnimation.spawn)
-        {
-            input.leftGrab = false;
-            input.rightGrab = false;
-            input.shootingFirework = false;
-        }
-
-        // 8–11: ground and grab state from the sensors' reports of the last physics step
-        var ball = ragdoll.player.sensor;
-        var left = ragdoll.partLeftFoot.sensor;
-        var right = ragdoll.partRightFoot.sensor;
-        groundAngle = MathF.Min(90f, MathF.Min(ball?.groundAngle ?? 90f, MathF.Min(left?.groundAngle ?? 90f, right?.groundAngle ?? 90f)));
-        grounded = groundBlock <= 0f && groundController.onGround;
-        var hadGrabbed = hasGrabbed;
-        hasGrabbed = grabController.hasGrabbed;
-        if (ball is not null)
-        {
-            ball.groundAngle = 90f;
-        }
-
-        if (left is not null)
-        {
-            left.groundAngle = 90f;
-        }
-
-        if (right is not null)
-        {
-            right.groundAngle = 90f;
-        }
-
-        // 12: climbing
-        var rootPos = transform.Position;
-        if (hasGrabbed)
-        {
-            if (rootPos.Y < grabStartPosition.Y)
-            {
-                grabStartPosition = rootPos;
-            }
-
-            isClimbing = rootPos.Y - grabStartPosition.Y > 0.5f;
-        }
-        else
-        {
-            isClimbing = false;
-        }
-
-        if (hasGrabbed && !hadGrabbed)
-        {
-            grabStartPosition = rootPos;
-        }
-
-        // 13–14: spawn and rest
-        if (animation == PlayerAnimation.spawn && grounded)
-        {
-            animation = PlayerAnimation.rest;
-            restTime = maxRestTime;
-        }
-
-        if (animation == PlayerAnimation.rest)
-        {
-            restTime -= dt;
-            if (restTime <= 0f)
-            {
-                animation = PlayerAnimation.fall;
-                restTime = 0f;
-            }
-        }
-
-        // 15: the state machine
-        if (animation is not (PlayerAnimation.rest or PlayerAnimation.spawn))
-        {
-            ProcessFall(dt);
-            if (grounded)
-            {
-                if (input.jump && jumpBlock <= 0f)
-                {
-                    animation = PlayerAnimation.jump;
-                    jump = true;
-                    groundBlock = 0.2f;
-                    jumpBlock = 0.5f;
-                }
-                else
-                {
-                    animation = input.walkSpeed > 0f ? PlayerAnimation.run : PlayerAnimation.idle;
-                }
-            }
-            else if (ragdoll.partLeftHand.sensor?.grabObject is not null || ragdoll.partRightHand.sensor?.grabObject is not null)
-            {
-                animation = PlayerAnimation.climb;
-            }
-        }
-
-        // 16
-        if (ignoreLimit)
-        {
-            ignoreLimit = false;
-            return;
-        }
-
-        LimitVelocityChanges(dt);
-        groundController.PostFixedUpdate();
-    }
-
-    /// <summary>Forward (0, 0, 1) pitched down by pitch, then turned by yaw about up (degrees).</summary>
-    public static Vector3 LookDirection(float pitch, float yaw)
-    {
-        var p = pitch * (MathF.PI / 180f);
-        var y = yaw * (MathF.PI / 180f);
-        return new Vector3(MathF.Sin(y) * MathF.Cos(p), -MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
-    }
-
-    private void LimitFallSpeed()
-    {
-        fallSpeedInited = true;
-        fallSpeedLimited = true;
-        SetDrag(0.05f, false);
-    }
-
-    private void ProcessFall(float dt)
-    {
-        PushGroundAngle();
-        var a = groundAnglesSum / GroundAngleRing;
-        if (a > 45f)
-        {
-            slideTime = 0f;
-            grounded = false;
-            animation = PlayerAnimation.slide;
-            fallTime = 0f;
-            return;
-        }
-
-        if (a < 37f && animation == PlayerAnimation.slide && ragdoll!.player.rigidbody!.velocity.Y > -1f)
-        {
-            slideTime += dt;
-            if (slideTime < 0.003f)
-            {
-                grounded = false;
-            }
-        }
-
-        if (!grounded)
-        {
-            if (fallTime < 5f)
-            {
-                fallTime += dt;
-            }
-
-            if (animation != PlayerAnimation.climb)
-            {
-                if (fallTime > 3f)
-                {
-                    animation = PlayerAnimation.freeFall;
-                }
-                else if (fallTime > 1f)
-                {
-                    animation = PlayerAnimation.fall;
-                }
-
-                return;
-            }
-        }
-
-        fallTime = 0f;
-    }
-
-    private void PushGroundAngle()
-    {
-        var value = grounded && groundAngle < 80f ? groundAngle : lastGroundAngle;
-        lastGroundAngle = value;
-        groundAnglesSum += value - groundAngles[groundAnglesIdx];
-        groundAngles[groundAnglesIdx] = value;
-        groundAnglesIdx = (groundAnglesIdx + 1) % GroundAngleRing;
-    }
-
-    // No body may gain speed faster than 1000 m/s² in one step, except by braking its motion.
-    private void LimitVelocityChanges(float dt)
-    {
-        var limit = 1000f * dt;
-        for (var i = 0; i < rigidbodies.Length; i++)
-        {
-            var rb = rigidbodies[i];
-            var p = velocities[i];
-            var v = rb.velocity;
-            var d = v - p;
-            if (Vector3.Dot(p, d) < 0f)
-            {
-                var pl = p.Length();
-                var n = p / pl;
-                var c = Math.Clamp(-Vector3.Dot(n, d), 0f, pl);
-                d += c * n;
-            }
-
-            if (d.LengthSquared() > limit * limit)
-            {
-                v -= d - d.ClampLength(limit);
-                rb.velocity = v;
-            }
-
-            velocities[i] = v;
-        }
     }
 
     public void ReceiveImpulse(Vector3 impulse) => thisFrameImpulse = MathF.Max(thisFrameImpulse, impulse.Length());

@@ -52,7 +52,7 @@ public sealed class PlayerAnimator : Behaviour
         legsAnimator.OnFixedUpdate(feedbackMultipier * bodyAnimator.inverseForce);
     }
 
-    /// <summary>Turns a part toward a world rotation: a spring on the angle in degrees with velocity damping.</summary>
+    /// <summary>Turns a part toward a world rotation: acceleration grows with the angle left (degrees) and is damped by the spin, whatever the part weighs.</summary>
     public static void AlignLook(BodyPart bodyPart, Quaternion targetRotation, float accelerationSpring, float damping)
     {
         if (bodyPart.rigidbody is not { } rb || bodyPart.transform is null)

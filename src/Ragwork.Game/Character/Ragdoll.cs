@@ -6,9 +6,9 @@ using Ragwork.Engine.Physics;
 namespace Ragwork.Character;
 
 /// <summary>
-/// The character's physical body: finds the sixteen bones by name, wraps them in parts, keeps
-/// neighbours from colliding, adds the sensors, ties hands and feet to the torso with anti-stretch
-/// limits and hangs the movement ball under the hips.
+/// The character's body as physics sees it: the sixteen bones looked up by name, neighbours that
+/// would fight each other kept apart, a sensor on every bone, hands and feet leashed to the torso
+/// so a limb cannot be pulled off, and the movement ball sprung under the hips.
 /// </summary>
 public sealed class Ragdoll : Behaviour
 {

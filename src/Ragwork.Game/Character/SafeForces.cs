@@ -4,6 +4,24 @@ using Ragwork.Engine.Physics;
 
 namespace Ragwork.Character;
 
+/// <summary>How a force reached its body.</summary>
+public enum AppliedForceKind
+{
+    /// <summary>At the centre of mass.</summary>
+    Force,
+
+    /// <summary>At a world point (<see cref="AppliedForce.Position"/>).</summary>
+    ForceAtPosition,
+
+    Torque,
+}
+
+/// <summary>
+/// One force or torque the safe-force layer passed on to a body: its value in the units of the
+/// mode (N, N·s, m/s², m/s; N·m for a torque), world frame, and for a force at a point the world point (m).
+/// </summary>
+public readonly record struct AppliedForce(Rigidbody Body, AppliedForceKind Kind, Vector3 Value, ForceMode Mode, Vector3 Position = default);
+
 /// <summary>
 /// The only way the character applies forces and torques: non-finite or absurdly large values
 /// are refused and logged instead of blowing the simulation up.
@@ -16,8 +34,14 @@ public static class SafeForces
     /// <summary>Log every applied force and torque.</summary>
     public static bool debugLog;
 
-    /// <summary>Draw every force applied to the character's root as a debug ray.</summary>
+    /// <summary>Show the pushes on the character's root as debug rays, to see what drives it.</summary>
     public static bool debugRay;
+
+    /// <summary>
+    /// Raised for every force and torque passed on to a body, as it is (after the checks), for
+    /// whoever watches the character's forces (tests, tools). Fixed step only; allocates nothing.
+    /// </summary>
+    public static event Action<AppliedForce>? Applied;
 
     public static void SafeAddForce(Rigidbody body, Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -33,6 +57,7 @@ public static class SafeForces
             Log(body, "AddForce " + Format.Vector(force) + " in " + mode + " mode");
         }
 
+        Applied?.Invoke(new AppliedForce(body, AppliedForceKind.Force, force, mode));
         body.AddForce(force, mode);
     }
 
@@ -57,6 +82,7 @@ public static class SafeForces
             Log(body, "AddForce " + Format.Vector(force) + " AtPosition " + Format.Vector(position) + " in " + mode + " mode");
         }
 
+        Applied?.Invoke(new AppliedForce(body, AppliedForceKind.ForceAtPosition, force, mode, position));
         body.AddForceAtPosition(force, position, mode);
     }
 
@@ -73,6 +99,7 @@ public static class SafeForces
             Log(body, "AddTorque " + Format.Vector(torque) + " in " + mode + " mode");
         }
 
+        Applied?.Invoke(new AppliedForce(body, AppliedForceKind.Torque, torque, mode));
         body.AddTorque(torque, mode);
     }
 

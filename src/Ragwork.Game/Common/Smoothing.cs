@@ -101,8 +101,8 @@ public static class Smoothing
     public static float SmoothValueBig(List<float> list, float value) => SmoothValue(list, value, smoothingKernelBig);
 
     /// <summary>
-    /// Pushes <paramref name="value"/> as the newest sample and returns the kernel-weighted mean;
-    /// a history shorter than the kernel is averaged over the weights it covers.
+    /// Adds <paramref name="value"/> as the newest sample and returns the kernel-weighted mean. Early
+    /// on, with fewer samples than weights, only the weights in use count, so the first values are not pulled toward 0.
     /// </summary>
     public static float SmoothValue(List<float> list, float value, ReadOnlySpan<float> kernel)
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Ragwork.Common;
 
 /// <summary>
-/// Component shuffles and plane rotations of vectors. World frame: y is up, x and z span the
-/// ground, and +90 degrees about +y carries +z to +x.
+/// Swapping and turning vector components on the ground plane. World frame: y up, the ground on
+/// x and z; a quarter turn about +y takes +z to +x.
 /// </summary>
 public static class VectorExtensions
 {

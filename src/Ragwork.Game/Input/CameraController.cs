@@ -11,10 +11,10 @@ using Ragwork.Level;
 namespace Ragwork.Input;
 
 /// <summary>
-/// The level's third-person camera rig. It follows a point <see cref="cameraHeight"/> above its
-/// target with a smooth lag, turns by look drags, leads the player by its speed, pulls the camera
-/// in at once when a wall comes between it and the player and lets it back out slowly. Its pitch
-/// and yaw are the look direction of the whole game (pitch positive looking down).
+/// The level's third-person camera rig. It trails a point <see cref="cameraHeight"/> above its
+/// target, turns with look drags and runs a little ahead of a moving player. A wall between it
+/// and the player snaps the camera in at once; it eases back out, so the view never jumps away.
+/// Its pitch and yaw are where the game thinks the player looks (pitch positive looking down).
 /// Children, in order: 0 the camera object, 1 <see cref="rawTransform"/> (keeps only the rig's
 /// yaw), 2 <see cref="cameraHelper"/> (where the camera may be). Position, rotation and distance
 /// move on physics steps; look input arrives on frames. The wall probes run after the rig has moved
@@ -48,6 +48,8 @@ public sealed class CameraController : Behaviour
 
     public static CameraController? Instance;
 
+    static CameraController() => StaticState.Register(() => Instance = null, ResetWhen.LoopCreatedOrDisposed);
+
     /// <summary>The followed point: the player's head once the player has started.</summary>
     public Transform? target;
 
@@ -57,7 +59,7 @@ public sealed class CameraController : Behaviour
     public Transform? cameraTransform;
     public Camera? camera;
 
-    /// <summary>The camera's offset in the rig's frame, in multiples of the current distance.</summary>
+    /// <summary>Where the camera sits off the rig's line of sight (rig frame), scaled by the current distance so it holds as the camera pulls in.</summary>
     public Vector3 offset;
 
     public AudioListener? audioListener;
@@ -84,7 +86,7 @@ public sealed class CameraController : Behaviour
     /// <summary>What counts as a wall.</summary>
     public LayerMask obsticlesLayer = LayerMask.Everything;
 
-    /// <summary>Whether the rig leads the player by its velocity.</summary>
+    /// <summary>Run ahead of the player by its velocity, so more of the way ahead shows.</summary>
     public bool moveAhead;
 
     /// <summary>A disabled camera kept at the camera's first place, used only for its near plane.</summary>

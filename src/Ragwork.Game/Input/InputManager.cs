@@ -40,6 +40,14 @@ public sealed class InputManager : Behaviour
     /// <summary>The in-level interface's hand feedback, when there is one.</summary>
     public static IHandBars? handBars;
 
+    static InputManager() => StaticState.Register(
+        () =>
+        {
+            Instance = null;
+            handBars = null;
+        },
+        ResetWhen.LoopCreatedOrDisposed);
+
     public bool allowMouse;
     public VerticalLookMode verticalLookMode;
     public MouseLookMode mouseLookMode;

@@ -4,7 +4,7 @@ using Ragwork.Engine;
 
 namespace Ragwork.Input;
 
-/// <summary>Keeps its object (an effect that must stay around the view) at a fixed offset from the camera rig.</summary>
+/// <summary>Carries its object along with the camera rig at a fixed offset: for effects that belong around the view, such as falling snow.</summary>
 public sealed class PinToCamera : Behaviour
 {
     public Vector3 offset;

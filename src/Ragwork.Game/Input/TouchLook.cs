@@ -15,7 +15,7 @@ public sealed class TouchLook : Behaviour
     /// <summary>The camera to turn; the camera fills it in when it starts.</summary>
     public CameraController? cameraController;
 
-    /// <summary>Whether vertical drags turn the camera's pitch.</summary>
+    /// <summary>Off: drags turn the view only sideways (up and down drags are ignored).</summary>
     public bool active = true;
 
     public void SetActive(bool value) => active = value;

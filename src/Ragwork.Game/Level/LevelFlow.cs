@@ -25,6 +25,8 @@ public interface ILevelFlow
 /// <summary>The level of the loaded scene, if it has one.</summary>
 public static class LevelFlow
 {
+    static LevelFlow() => StaticState.Register(() => Current = null, ResetWhen.LoopCreatedOrDisposed);
+
     public static ILevelFlow? Current { get; set; }
 
     public static bool Exists => Current is Behaviour { IsDestroyed: false } or not Behaviour and not null;

@@ -6,9 +6,9 @@ using Ragwork.Engine.UI;
 namespace Ragwork.UI;
 
 /// <summary>
-/// Opens and closes a panel: fades its group opacity, optionally grows or shrinks it from a scale
-/// factor, switches input blocking, raises open and close callbacks, and can deactivate or destroy
-/// the panel once it has faded out. Every window of the game goes through this.
+/// Shows and hides a panel: its opacity eases in and out, it may grow from or shrink to a scale, it
+/// takes the pointer only while open, tells listeners when it opens and closes, and once faded out
+/// it may switch itself off or go away. Every window of the game uses it, so they all behave alike.
 /// </summary>
 public class Fade : Behaviour
 {
@@ -26,7 +26,7 @@ public class Fade : Behaviour
     /// <summary>Real seconds before an open-on-start.</summary>
     public float delayToActive;
 
-    /// <summary>Real seconds an auto-closing panel stays open.</summary>
+    /// <summary>How long (real seconds) a panel that closes by itself stays up.</summary>
     public float delayToDeactive;
 
     /// <summary>The opacity reached when closed.</summary>
@@ -35,16 +35,16 @@ public class Fade : Behaviour
     /// <summary>Whether the panel also scales.</summary>
     public bool scale;
 
-    /// <summary>The panel's scale when closed, relative to its base scale.</summary>
+    /// <summary>How big the panel is when closed, as a fraction of its open size.</summary>
     public Vector2 scaleFactor = Vector2.One;
 
     /// <summary>Wrap opening and closing in a growing or shrinking <see cref="RectFade"/>.</summary>
     public bool smoothFade;
 
-    /// <summary>Another panel to open when this one starts closing.</summary>
+    /// <summary>A panel that takes over: it opens as this one begins to close.</summary>
     public Fade? openOnFade;
 
-    /// <summary>The panel's place among its siblings, recorded once.</summary>
+    /// <summary>Where the panel sits among its siblings, taken once, so a wrapped fade-in can put it back in its place.</summary>
     public int index = -1;
 
     /// <summary>The panel's parent in the interface, recorded once.</summary>
@@ -443,7 +443,7 @@ public class Fade : Behaviour
 
         if (closeOnStart)
         {
-            // a panel that closed itself at start opens at the next start
+            // closed at start once: next time it starts, it shows
             closeOnStart = false;
             openOnStart = true;
         }

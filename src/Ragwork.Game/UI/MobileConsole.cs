@@ -9,10 +9,10 @@ using Ragwork.Engine.UI;
 namespace Ragwork.UI;
 
 /// <summary>
-/// The on-device log viewer: while active it takes every log line, shows it coloured and
-/// time-stamped in a scrolling list, and opens a detail window with the message and its stack
-/// trace when a line is tapped. One instance survives every scene change. While open it holds the
-/// keyboard, so keys pressed at it do not move the character, and Escape closes it.
+/// The log on screen, for when there is no terminal: every line, coloured by kind and stamped with
+/// its time, in a list to scroll; tapping one shows it whole with its stack trace. There is one,
+/// kept across scenes. Open, it keeps the keyboard to itself (typing does not walk the character)
+/// and Escape shuts it.
 /// </summary>
 public sealed class MobileConsole : Behaviour
 {
@@ -30,7 +30,7 @@ public sealed class MobileConsole : Behaviour
     /// <summary>The template of one line: a text and a button.</summary>
     public GameObject? logPrefab;
 
-    /// <summary>The layout element that sizes the list to its content.</summary>
+    /// <summary>Grows the list with its lines, so it scrolls over all of them.</summary>
     public ContentSizeFitter? fitter;
 
     public Fade? logWindow;

@@ -76,7 +76,7 @@ public sealed class RectFade : Behaviour
         routine = null;
     }
 
-    /// <summary>Walking up from t, the first element that carries a canvas or has no parent.</summary>
+    /// <summary>The canvas <paramref name="t"/> is drawn on: its nearest ancestor (or itself) with one, else its root.</summary>
     public static Transform? GetCanvas(Transform? t)
     {
         for (var x = t; x is not null; x = x.parent)

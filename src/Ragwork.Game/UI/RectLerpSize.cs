@@ -4,7 +4,7 @@ using Ragwork.Engine.UI;
 
 namespace Ragwork.UI;
 
-/// <summary>Keeps a rectangle's size eased toward another rectangle's size (scaled by a percentage).</summary>
+/// <summary>Lets one rectangle follow another's size, eased and scaled by a percentage, so it resizes smoothly.</summary>
 public sealed class RectLerpSize : Behaviour
 {
     public float lerp = 10f;

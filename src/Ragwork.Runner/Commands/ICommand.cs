@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Ragwork.Runner.Commands;
 
-/// <summary>One command of the executable: it checks its own arguments and fails with one line and exit code 2.</summary>
+/// <summary>One command of the executable. It checks its own arguments up front, so a typo costs one line on standard error and exit code 2, never a half-done run.</summary>
 public interface ICommand
 {
     string Name { get; }

@@ -25,7 +25,6 @@ public sealed class FootstepSoundTests : IDisposable
 
     public FootstepSoundTests()
     {
-        ClearStatics();
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
         _loop = new GameLoop();
         AudioMixer.Main.Reset();
@@ -45,15 +44,8 @@ public sealed class FootstepSoundTests : IDisposable
     public void Dispose()
     {
         _loop.Dispose();
-        ClearStatics();
         AudioMixer.Main.Reset();
         Preferences.ResetDefaults();
-    }
-
-    private static void ClearStatics()
-    {
-        VirtualInput.Reset();
-        SceneStatics.Clear();
     }
 
     private void Run(float seconds)

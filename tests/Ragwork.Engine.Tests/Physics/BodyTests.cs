@@ -95,15 +95,32 @@ public class BodyTests : PhysicsFixture
     [Fact]
     public void A_kinematic_move_lands_on_the_next_step_and_carries_what_stands_on_it()
     {
-        var platform = Box("platform", new Vector3(0, 0, 0), size: 2f);
+        var platform = Box("platform", new Vector3(0, 0, 0), size: 2f, friction: 1f);
         platform.isKinematic = true;
-        Steps(2);
-        platform.MovePosition(new Vector3(1, 0, 0));
+        var rider = Box("rider", new Vector3(0, 1.5f, 0), size: 1f, friction: 1f);
+        Seconds(1f);
+        Assert.InRange(rider.position.Y, 1.45f, 1.55f); // settled on the platform's top (y = 1)
+
+        // a single move lands on the next step, not before
+        platform.MovePosition(new Vector3(0.01f, 0, 0));
         Assert.Equal(0f, platform.position.X, 4);
         Steps(1);
-        Assert.Equal(1f, platform.position.X, 3);
+        Assert.Equal(0.01f, platform.position.X, 4);
+
+        // then half a metre a second for two seconds: the rider goes along, on top
+        for (var i = 1; i <= 100; i++)
+        {
+            platform.MovePosition(new Vector3(0.01f + (i * 0.01f), 0, 0));
+            Steps(1);
+        }
+
+        Assert.Equal(1.01f, platform.position.X, 3);
+        Assert.InRange(rider.position.X - platform.position.X, -0.1f, 0.1f);
+        Assert.InRange(rider.position.Y, 1.45f, 1.55f);
+        Assert.InRange(rider.velocity.X, 0.4f, 0.6f);
+
         Steps(5);
-        Assert.Equal(1f, platform.position.X, 3); // stays put without further moves
+        Assert.Equal(1.01f, platform.position.X, 3); // stays put without further moves
     }
 
     [Fact]

@@ -24,7 +24,6 @@ public sealed class ContactSoundTests : RigFixture
 
     public ContactSoundTests()
     {
-        AudioController.Instance = null;
         Mixer.Reset();
         var go = new GameObject("Audio");
         go.SetActive(false);
@@ -40,7 +39,6 @@ public sealed class ContactSoundTests : RigFixture
 
     public override void Dispose()
     {
-        AudioController.Instance = null;
         Mixer.Reset();
         base.Dispose();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
@@ -10,7 +9,7 @@ namespace Ragwork.Game.Tests.Character;
 /// The player animator and the leg and body animators on the test rig. The player's own step is
 /// switched off where an animator is driven by hand in a chosen state.
 /// </summary>
-public sealed class AnimatorTests : RigFixture
+public sealed partial class AnimatorTests : RigFixture
 {
     private const float Dt = 0.02f;
     private const float G = 9.81f;
@@ -29,29 +28,6 @@ public sealed class AnimatorTests : RigFixture
         var rig = Rig();
         rig.Player.enabled = false;
         return rig;
-    }
-
-    /// <summary>The vectors of the logged forces or torques on one body in one mode.</summary>
-    private static List<Vector3> On(List<string> forces, string body, string mode)
-    {
-        var found = new List<Vector3>();
-        var prefix = "[Safe Force] " + body + " ";
-        foreach (var line in forces)
-        {
-            if (!line.StartsWith(prefix, StringComparison.Ordinal) || !line.EndsWith(" in " + mode + " mode", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var open = line.IndexOf('(', prefix.Length);
-            var parts = line[(open + 1)..line.IndexOf(')', open)].Split(", ");
-            found.Add(new Vector3(
-                float.Parse(parts[0], CultureInfo.InvariantCulture),
-                float.Parse(parts[1], CultureInfo.InvariantCulture),
-                float.Parse(parts[2], CultureInfo.InvariantCulture)));
-        }
-
-        return found;
     }
 
     private static void Close(Vector3 expected, Vector3 actual, float tolerance = 0.011f) =>
@@ -86,7 +62,7 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => PlayerAnimator.AlignToVector(rb, axis, target, spring, max));
 
-        var kicks = On(forces, "Beam", "Impulse");
+        var kicks = On(forces, "Beam", ForceMode.Impulse);
         if (expected is { } e)
         {
             Close(e, Assert.Single(kicks));
@@ -105,7 +81,7 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => PlayerAnimator.AlignToVector(part, Vector3.UnitX, Vector3.UnitY, 2f));
 
-        Close(new Vector3(0, 0, 2), Assert.Single(On(forces, "Beam", "Impulse")));
+        Close(new Vector3(0, 0, 2), Assert.Single(On(forces, "Beam", ForceMode.Impulse)));
     }
 
     [Fact]
@@ -119,7 +95,7 @@ public sealed class AnimatorTests : RigFixture
 
         var forces = ForcesDuring(() => PlayerAnimator.AlignLook(part, rotation, 50f, 3f));
 
-        Close(new Vector3(-3, 6, -1.5f), Assert.Single(On(forces, "Head", "Acceleration")), 0.02f);
+        Close(new Vector3(-3, 6, -1.5f), Assert.Single(On(forces, "Head", ForceMode.Acceleration)), 0.02f);
     }
 
     [Fact]
@@ -131,7 +107,7 @@ public sealed class AnimatorTests : RigFixture
         // 270° about y is 90° the other way
         var forces = ForcesDuring(() => PlayerAnimator.AlignLook(part, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f * MathF.PI), 2f, 0f));
 
-        Close(new Vector3(0, -180, 0), Assert.Single(On(forces, "Head", "Acceleration")), 0.05f);
+        Close(new Vector3(0, -180, 0), Assert.Single(On(forces, "Head", ForceMode.Acceleration)), 0.05f);
     }
 
     // ---------------------------------------------------------------- the player animator
@@ -266,7 +242,7 @@ public sealed class AnimatorTests : RigFixture
         Assert.Equal(Vector3.Zero, rig.Ball.angularVelocity);
         foreach (var leg in new[] { "thigh.L", "thigh.R", "shin.L", "shin.R" })
         {
-            Assert.All(On(forces, leg, "Impulse"), t => Assert.Equal(Vector3.Zero, t));
+            Assert.All(On(forces, leg, ForceMode.Impulse), t => Assert.Equal(Vector3.Zero, t));
         }
     }
 
@@ -290,7 +266,7 @@ public sealed class AnimatorTests : RigFixture
         for (var i = 0; i < 4; i++)
         {
             var forces = ForcesDuring(() => legs.OnFixedUpdate(Vector3.Zero));
-            kicks.AddRange(On(forces, "head 1", "Impulse").Select(_ => i));
+            kicks.AddRange(On(forces, "head 1", ForceMode.Impulse).Select(_ => i));
         }
 
         Assert.Equal([kickedOn], kicks);
@@ -324,12 +300,12 @@ public sealed class AnimatorTests : RigFixture
         var forward = ((0.5f * b) + 2f) * 0.5f * p.mass;
         Assert.Equal(up, rig.Animator.legsAnimator!.upImpulse, 2);
         Assert.Equal(forward, rig.Animator.legsAnimator.forwardImpulse, 2);
-        Close(0.1f * new Vector3(0, up, forward), Assert.Single(On(forces, "head 1", "Impulse")), 0.02f);
-        Close(0.05f * new Vector3(0, up, forward), Assert.Single(On(forces, "foot.L", "Impulse")), 0.02f);
-        Assert.Empty(On(forces, "hand.L", "Impulse"));
+        Close(0.1f * new Vector3(0, up, forward), Assert.Single(On(forces, "head 1", ForceMode.Impulse)), 0.02f);
+        Close(0.05f * new Vector3(0, up, forward), Assert.Single(On(forces, "foot.L", ForceMode.Impulse)), 0.02f);
+        Assert.Empty(On(forces, "hand.L", ForceMode.Impulse));
 
         // the ground takes the vertical part back
-        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", "Force")), 1f);
+        Close(new Vector3(0, -up / Dt, 0), Assert.Single(On(forces, "Lift", ForceMode.Force)), 1f);
     }
 
     [Fact]
@@ -346,7 +322,7 @@ public sealed class AnimatorTests : RigFixture
         var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
 
         Assert.Equal(0f, rig.Animator.legsAnimator!.upImpulse);
-        Assert.All(On(forces, "head 1", "Impulse"), j => Assert.True(j.Y >= 0f, $"{j}"));
+        Assert.All(On(forces, "head 1", ForceMode.Impulse), j => Assert.True(j.Y >= 0f, $"{j}"));
     }
 
     [Fact]
@@ -366,161 +342,6 @@ public sealed class AnimatorTests : RigFixture
         var forces = ForcesDuring(() => rig.Animator.legsAnimator!.OnFixedUpdate(Vector3.Zero));
 
         var up = MathF.Sqrt(1.5f / G) * p.weight;
-        Close(new Vector3(0, 0.075f * up, 0), Assert.Single(On(forces, "head 1", "Impulse")), 0.02f);
-    }
-
-    // ---------------------------------------------------------------- body
-
-    [Fact]
-    public void At_rest_the_torso_gets_no_force_and_hands_none_on_to_the_legs()
-    {
-        var rig = Still();
-        var body = rig.Animator.bodyAnimator!;
-        rig.Player.grounded = true;
-        for (var i = 0; i < 10; i++)
-        {
-            body.OnFixedUpdate();
-        }
-
-        Assert.NotEqual(Vector3.Zero, body.inverseForce);
-        rig.Player.animation = PlayerAnimation.rest;
-
-        var forces = ForcesDuring(body.OnFixedUpdate);
-
-        Assert.Empty(forces);
-        Assert.Equal(Vector3.Zero, body.inverseForce);
-        Assert.Equal(0f, body.timeSinceRest);
-    }
-
-    // steps after the rest ended, grounded; the lift ramps over 3 s and the torso's turning strength over 1 s
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(25, true)]
-    [InlineData(50, true)]
-    [InlineData(100, true)]
-    [InlineData(150, true)]
-    [InlineData(250, true)]
-    [InlineData(100, false)] // in the air the lift is at 80%
-    public void After_a_rest_the_lift_comes_back_over_3_s(int steps, bool grounded)
-    {
-        var rig = Still();
-        var p = rig.Player;
-        var body = rig.Animator.bodyAnimator!;
-        p.grounded = true;
-        p.animation = PlayerAnimation.rest;
-        for (var i = 0; i < 60; i++)
-        {
-            body.OnFixedUpdate();
-        }
-
-        p.animation = PlayerAnimation.run;
-        p.grounded = grounded;
-        for (var i = 0; i < steps; i++)
-        {
-            body.OnFixedUpdate();
-        }
-
-        // looking level: head 0.2, chest 0.6, waist 0.2, hips 0 of 0.8 × weight; the torso's
-        // shares are doubled at full turning strength, the head's always
-        var t = steps * Dt;
-        var ramp = MathF.Min(t / 3f, 1f);
-        var turn = MathF.Min(t, 1f);
-        var air = grounded ? 1f : 0.8f;
-        var expected = 0.8f * p.weight * ramp * air * ((2f * 0.2f) + (2f * turn * 0.8f));
-        Assert.Equal(0f, body.inverseForce.X);
-        Assert.Equal(0f, body.inverseForce.Z);
-        Assert.Equal(-expected, body.inverseForce.Y, 2);
-    }
-
-    [Theory]
-    [InlineData(0f, 0f, 0.3f, false)] // in front of the head
-    [InlineData(0.15f, 0f, -0.2f, true)] // behind it, across the back
-    [InlineData(-0.15f, 0f, -0.2f, false)] // behind it, on its own side
-    [InlineData(0.15f, -0.4f, -0.2f, false)] // low behind the back
-    public void Only_a_hand_caught_behind_the_head_is_pushed_free(float x, float y, float z, bool pushed)
-    {
-        var rig = Still();
-        var r = rig.Ragdoll;
-        r.partLeftHand.transform!.Position = r.partHead.transform!.Position + new Vector3(x, y, z);
-        Steps(); // the bounds follow on the physics step
-
-        var forces = ForcesDuring(() => rig.Animator.bodyAnimator!.MakeFreeIfBehindTheBack(r.partLeftHand, -1f));
-
-        var onHand = On(forces, "hand.L", "Force");
-        var onHead = On(forces, "head 1", "Force");
-        if (pushed)
-        {
-            Assert.Equal(200f, Assert.Single(onHand).Length(), 1);
-            Assert.Equal(-Assert.Single(onHand), Assert.Single(onHead));
-        }
-        else
-        {
-            Assert.Empty(forces);
-        }
-    }
-
-    public enum Hold
-    {
-        None,
-        OneHand,
-        BothHands,
-    }
-
-    // four seconds after a rest, on the ground and looking level; in units of the weight
-    [Theory]
-    [InlineData(PlayerAnimation.run, false, Hold.None, 1.6f)]
-    [InlineData(PlayerAnimation.idle, false, Hold.None, 1.6f)]
-    [InlineData(PlayerAnimation.slide, false, Hold.None, 1.6f)]
-    [InlineData(PlayerAnimation.fall, false, Hold.None, 0.8f * 0.3f * 1.2f)] // half tonus, 30% lift
-    [InlineData(PlayerAnimation.fall, true, Hold.None, 1.6f)] // carried by someone: as idle
-    [InlineData(PlayerAnimation.freeFall, false, Hold.None, 0f)]
-    [InlineData(PlayerAnimation.spawn, false, Hold.None, 0f)]
-    [InlineData(PlayerAnimation.climb, false, Hold.BothHands, 0.8f * (0.2f + (0.8f / 6f)) * 2f)]
-    [InlineData(PlayerAnimation.climb, false, Hold.OneHand, 0.8f * (0.2f + (0.8f / 6f)) * 0.4f)] // the head's share only
-    public void The_torso_lift_follows_the_state(PlayerAnimation animation, bool carried, Hold hold, float weights)
-    {
-        var rig = Still();
-        var p = rig.Player;
-        var body = rig.Animator.bodyAnimator!;
-        p.grounded = true;
-        for (var i = 0; i < 200; i++)
-        {
-            body.OnFixedUpdate();
-        }
-
-        p.animation = animation;
-        p.grabbedByHuman = carried ? p : null;
-        rig.Input.leftGrab = hold != Hold.None;
-        rig.Input.rightGrab = hold == Hold.BothHands;
-
-        body.OnFixedUpdate();
-
-        Assert.Equal(-weights * p.weight, body.inverseForce.Y, 1);
-    }
-
-    [Theory]
-    [InlineData(PlayerAnimation.run, true, true)]
-    [InlineData(PlayerAnimation.run, false, false)] // in the air only the head is turned
-    [InlineData(PlayerAnimation.climb, false, true)]
-    public void The_torso_is_turned_only_on_the_ground_or_when_climbing(PlayerAnimation animation, bool grounded, bool torso)
-    {
-        var rig = Still();
-        var p = rig.Player;
-        var body = rig.Animator.bodyAnimator!;
-        p.animation = animation;
-        p.grounded = grounded;
-        rig.Input.leftGrab = rig.Input.rightGrab = true;
-        for (var i = 0; i < 60; i++)
-        {
-            body.OnFixedUpdate();
-        }
-
-        var forces = ForcesDuring(body.OnFixedUpdate);
-
-        Assert.Single(forces, l => l.StartsWith("[Safe Force] head 1 AddTorque", StringComparison.Ordinal));
-        foreach (var part in new[] { "spine.003", "spine.002", "pelvis" })
-        {
-            Assert.Equal(torso ? 1 : 0, forces.Count(l => l.StartsWith("[Safe Force] " + part + " AddTorque", StringComparison.Ordinal)));
-        }
+        Close(new Vector3(0, 0.075f * up, 0), Assert.Single(On(forces, "head 1", ForceMode.Impulse)), 0.02f);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
@@ -39,7 +38,7 @@ public sealed class PlayerMovementTests : RigFixture
     private List<Vector3> Pushes(Vector3 steer, int steps = 3)
     {
         _rig.Input.moveDirection = steer;
-        var lines = ForcesDuring(() =>
+        var forces = ForcesDuring(() =>
         {
             for (var i = 0; i < steps; i++)
             {
@@ -48,13 +47,7 @@ public sealed class PlayerMovementTests : RigFixture
                 Steps();
             }
         });
-        return lines.Where(l => l.StartsWith("[Safe Force] Player AddForce (", StringComparison.Ordinal) && l.EndsWith(" in Force mode", StringComparison.Ordinal))
-            .Select(l =>
-            {
-                var v = l[(l.IndexOf('(') + 1)..l.IndexOf(')')].Split(", ").Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-                return new Vector3(v[0], v[1], v[2]);
-            })
-            .ToList();
+        return [.. forces.Where(f => f.Body.name == "Player" && f.Kind != AppliedForceKind.Torque && f.Mode == ForceMode.Force).Select(f => f.Value)];
     }
 
     [Fact]

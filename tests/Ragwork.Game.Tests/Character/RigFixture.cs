@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
+using Ragwork.Engine.Physics;
 using Ragwork.Input;
 using Ragwork.Level;
 
@@ -8,8 +9,8 @@ namespace Ragwork.Game.Tests.Character;
 
 /// <summary>
 /// A loop without gravity for the character's parts, the action words sent meanwhile, a ground
-/// that can be fed to the ground controller at the start of each step, and a clean slate of the
-/// class-wide registries before and after each test.
+/// that can be fed to the ground controller at the start of each step, and the force debugging
+/// switches off before and after each test.
 /// </summary>
 public abstract class RigFixture : CharacterSceneFixture
 {
@@ -18,7 +19,7 @@ public abstract class RigFixture : CharacterSceneFixture
 
     protected RigFixture()
     {
-        ClearStatics();
+        ResetForceDebug();
         Loop.Physics.Gravity = Vector3.Zero;
         _onAction = Actions.Add;
         GameEvents.ActionSent += _onAction;
@@ -40,14 +41,13 @@ public abstract class RigFixture : CharacterSceneFixture
     {
         Loop.FixedStepStarting -= _feed;
         GameEvents.ActionSent -= _onAction;
-        ClearStatics();
+        ResetForceDebug();
         base.Dispose();
     }
 
-    /// <summary>The registries and hooks that outlive a loop.</summary>
-    internal static void ClearStatics()
+    /// <summary>The force debugging switches outlive a loop: no test leaves them on.</summary>
+    internal static void ResetForceDebug()
     {
-        SceneStatics.Clear();
         SafeForces.debugLog = false;
         SafeForces.debugRay = false;
     }
@@ -55,22 +55,26 @@ public abstract class RigFixture : CharacterSceneFixture
     /// <summary>A plain object to stand on (no rigid body).</summary>
     protected static GameObject Floor(string name = "Floor") => new(name);
 
-    /// <summary>Forces that the safe-force layer applied during the action, one line each.</summary>
-    protected List<string> ForcesDuring(Action action)
+    /// <summary>The forces and torques the safe-force layer applied during the action, in order.</summary>
+    protected static List<AppliedForce> ForcesDuring(Action action)
     {
-        var start = Lines.Count;
-        SafeForces.debugLog = true;
+        var seen = new List<AppliedForce>();
+        SafeForces.Applied += seen.Add;
         try
         {
             action();
         }
         finally
         {
-            SafeForces.debugLog = false;
+            SafeForces.Applied -= seen.Add;
         }
 
-        return Lines.Skip(start).Where(l => l.StartsWith("[Safe Force] ", StringComparison.Ordinal)).ToList();
+        return seen;
     }
+
+    /// <summary>The values of the forces and torques applied to the named body in one mode.</summary>
+    protected static List<Vector3> On(List<AppliedForce> forces, string body, ForceMode mode) =>
+        [.. forces.Where(f => f.Body.name == body && f.Mode == mode).Select(f => f.Value)];
 
     private void Feed()
     {

@@ -17,7 +17,6 @@ public abstract class CameraFixture : IDisposable
     protected CameraFixture()
     {
         Loop = new GameLoop();
-        CameraController.Instance = null;
         Screen.SetSize(1280, 720);
         Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
         _onAction = Actions.Add;
