@@ -1,3 +1,4 @@
+using Ragwork.Input;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
