@@ -179,7 +179,7 @@ public sealed class UiGalleryScene : ISceneDefinition
 }
 
 /// <summary>Scales an element down (never up) so that it fits inside its canvas with a margin.</summary>
-public sealed class FitInCanvas : Behaviour
+public sealed class FitInCanvas : Behaviour, IRunsWhilePaused
 {
     /// <summary>Reference pixels kept free around the element.</summary>
     public float margin = 48f;

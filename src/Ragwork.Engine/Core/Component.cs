@@ -26,6 +26,11 @@ public abstract class Component
     internal bool DestroyQueued;
     internal bool EnabledCalled;
 
+    /// <summary>The type is <see cref="IRunsWhilePaused"/>: read by the loop every paused frame, so kept in a field.</summary>
+    internal readonly bool RunsWhilePaused;
+
+    protected Component() => RunsWhilePaused = this is IRunsWhilePaused;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => Owner ?? throw new InvalidOperationException("component is not attached");
 

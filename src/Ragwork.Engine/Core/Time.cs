@@ -50,6 +50,9 @@ public static class Time
     /// <summary>Fixed steps completed since the loop started.</summary>
     public static long FixedStepCount { get; internal set; }
 
+    /// <summary>True while the loop is paused (<see cref="GameLoop.Paused"/>): game time stands still.</summary>
+    public static bool Paused { get; internal set; }
+
     /// <summary>True while the engine runs the fixed-step phase.</summary>
     public static bool InFixedStep { get; internal set; }
 
@@ -69,6 +72,7 @@ public static class Time
         FrameCount = 0;
         FixedStepCount = 0;
         InFixedStep = false;
+        Paused = false;
         MaxFixedStepsPerFrame = 5;
     }
 }

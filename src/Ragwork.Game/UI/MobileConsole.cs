@@ -14,7 +14,7 @@ namespace Ragwork.UI;
 /// trace when a line is tapped. One instance survives every scene change. While open it holds the
 /// keyboard, so keys pressed at it do not move the character, and Escape closes it.
 /// </summary>
-public sealed class MobileConsole : Behaviour
+public sealed class MobileConsole : Behaviour, IRunsWhilePaused
 {
     /// <summary>The name of the control (the backquote key) that opens and closes the console.</summary>
     public const string ToggleControl = "Console";

@@ -5,7 +5,7 @@ using Ragwork.Engine.UI;
 namespace Ragwork.UI;
 
 /// <summary>Keeps a rectangle's size eased toward another rectangle's size (scaled by a percentage).</summary>
-public sealed class RectLerpSize : Behaviour
+public sealed class RectLerpSize : Behaviour, IRunsWhilePaused
 {
     public float lerp = 10f;
 
