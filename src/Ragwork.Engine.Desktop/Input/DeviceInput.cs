@@ -30,15 +30,21 @@ public sealed class DeviceInput : IInputSource
     /// <summary>The control the backquote key drives: the debug console's opener.</summary>
     public const string ConsoleControl = "Console";
 
-    /// <summary>The control the Escape key drives: back to the title.</summary>
+    /// <summary>The control the Escape key and the pad's Start button drive: pause, and back out of a menu.</summary>
     public const string BackControl = "Back";
+
+    /// <summary>The control the Enter keys drive: presses the button a menu's keyboard ring is on.</summary>
+    public const string SubmitControl = "Submit";
 
     public void Poll()
     {
         var state = Read();
         DeviceBindings.Write(_bindings.Step(state));
-        VirtualInput.SetButton(ConsoleControl, Raylib.IsWindowFocused() && Raylib.IsKeyDown(KeyboardKey.Grave));
-        VirtualInput.SetButton(BackControl, Raylib.IsWindowFocused() && Raylib.IsKeyDown(KeyboardKey.Escape));
+        var focused = Raylib.IsWindowFocused();
+        VirtualInput.SetButton(ConsoleControl, focused && Raylib.IsKeyDown(KeyboardKey.Grave));
+        var start = Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight);
+        VirtualInput.SetButton(BackControl, focused && (Raylib.IsKeyDown(KeyboardKey.Escape) || start));
+        VirtualInput.SetButton(SubmitControl, focused && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
     }
 
     private DeviceState Read()

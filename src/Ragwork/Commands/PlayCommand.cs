@@ -34,7 +34,7 @@ public sealed class PlayCommand : ICommand
           --input SCRIPT.json      play an input script instead of the devices
           --replay RECORDING.json  show a recording, then hand the controls back
           --record RECORDING.json  write the game as played, frame by frame, for a bug report
-          --after SECONDS          exit after that much game time
+          --after SECONDS          exit after that much time of play (paused time counts)
           --screenshot FILE.png    save one picture at --after and exit
           --frames-report FILE.json  frame times of the frames drawn, at --after
           --width, --height        the window's size in pixels
@@ -157,7 +157,7 @@ public sealed class PlayCommand : ICommand
 
             // the console is one instance for the whole run, above every scene
             Content.Interface.DebugConsoleBuilder.Create();
-            Content.Interface.BackToTitle.Ensure();
+            Content.Interface.PauseMenu.Ensure();
             loop.Scenes.LoadSceneNow(scene);
             if (script is not null)
             {
@@ -173,8 +173,12 @@ public sealed class PlayCommand : ICommand
             var warmFrames = 30;
             var start = 0;
             var handedOver = false;
+
+            // time played: game time, and real time while the game is paused (the game clock stands still then)
+            var played = 0.0;
             host.Run(() =>
             {
+                played += loop.Paused ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
                 if (Time.FrameCount == warmFrames)
                 {
                     start = host.FrameTimesMs.Count;
@@ -188,7 +192,8 @@ public sealed class PlayCommand : ICommand
                     DesktopLayers.AddDevices(host);
                 }
 
-                return stop || (!float.IsNaN(after) && Time.FrameTime >= after);
+                // the game's own Quit ends the run as closing the window does
+                return stop || loop.QuitRequested || (!float.IsNaN(after) && played >= after - 1e-6);
             });
             if (screenshot is not null)
             {
