@@ -199,12 +199,13 @@ public sealed partial class PauseMenu
         _invert?.Show(GameSettings.InvertLook);
     }
 
-    /// <summary>Every frame the settings show: the full-screen switch follows the window.</summary>
+    /// <summary>Every frame the settings show: the switches follow the window (F11) and the store.</summary>
     private void RefreshSettings()
     {
         if (view == View.Settings)
         {
             _fullScreen?.Show(Screen.FullScreen);
+            _invert?.Show(GameSettings.InvertLook);
         }
     }
 
