@@ -1,0 +1,18 @@
+namespace Ragwork.Runner;
+
+public sealed record SimOptions
+{
+    public required string Scene { get; init; }
+
+    public required float Seconds { get; init; }
+
+    public InputScript? Script { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public IReadOnlyList<string> Track { get; init; } = [];
+
+    public float SampleInterval { get; init; } = 0.1f;
+
+    public int Seed { get; init; } = 12345;
+}
