@@ -8,12 +8,26 @@ namespace Ragwork.Runner;
 /// <summary>
 /// Plays the script's steps as their times come, through the named controls; a recording's steps
 /// one per frame, each frame as long as it was recorded (<see cref="NextFrameTime"/>). Hook
-/// <see cref="Apply"/> to the loop's frame start.
+/// <see cref="Apply"/> to the loop's frame start. A written script's times are seconds of play
+/// (<see cref="PlayTime"/>): game time, and the real time that passes while the game is paused,
+/// so a script can press Escape, wait, and press it again. A key pressed by a step is down for
+/// exactly that frame, then the control goes back to what the steps hold it at.
 /// </summary>
 internal sealed class ScriptPlayer(InputScript? script)
 {
     private readonly ScriptControls _controls = new();
+
+    // what the steps hold each control at, for a key's one-frame press to go back to
+    private readonly Dictionary<string, float> _heldAxes = [];
+    private readonly Dictionary<string, bool> _heldButtons = [];
+    private readonly List<string> _pressed = [];
     private int _next;
+
+    /// <summary>
+    /// Seconds of play: the game clock plus the time spent paused. The real clock of a scripted run
+    /// follows its frames, so it is exactly that (and equals the game clock while nothing pauses).
+    /// </summary>
+    public static double PlayTime => Time.RealTimeSinceStartup;
 
     /// <summary>Raised for each step as it is applied (a recording keeps the steps that act on the player).</summary>
     public event Action<InputStep>? StepApplied;
@@ -34,6 +48,7 @@ internal sealed class ScriptPlayer(InputScript? script)
             return;
         }
 
+        ReleasePressed();
         var steps = script.Steps;
         if (script.IsFramed)
         {
@@ -45,10 +60,28 @@ internal sealed class ScriptPlayer(InputScript? script)
             return;
         }
 
-        while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
+        while (_next < steps.Count && steps[_next].At <= PlayTime + 1e-6)
         {
             Play(steps[_next++]);
         }
+    }
+
+    /// <summary>The keys pressed last frame go up: their controls go back to what the steps hold.</summary>
+    private void ReleasePressed()
+    {
+        foreach (var control in _pressed)
+        {
+            if (ScriptKeys.IsAxis(control))
+            {
+                VirtualInput.SetAxis(control, _heldAxes.GetValueOrDefault(control));
+            }
+            else
+            {
+                VirtualInput.SetButton(control, _heldButtons.GetValueOrDefault(control));
+            }
+        }
+
+        _pressed.Clear();
     }
 
     private void Play(InputStep s)
@@ -63,12 +96,22 @@ internal sealed class ScriptPlayer(InputScript? script)
             else
             {
                 VirtualInput.SetAxis(k, v);
+                _heldAxes[k] = v;
             }
         }
 
         foreach (var (k, v) in s.Buttons)
         {
             VirtualInput.SetButton(k, v);
+            _heldButtons[k] = v;
+        }
+
+        foreach (var key in s.Press)
+        {
+            if (ScriptKeys.Press(key) is { } control)
+            {
+                _pressed.Add(control);
+            }
         }
 
         if (s.Look is { } look)

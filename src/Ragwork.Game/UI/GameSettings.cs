@@ -18,7 +18,8 @@ namespace Ragwork.UI;
 /// <item>full screen — plain store <see cref="FullScreenKey"/>, int 0 or 1 (default 0).</item>
 /// </list>
 /// A stored value that is not a number, out of its range or of another type reads as the default,
-/// with one log line per key and run; the stored value is left for the player to mend.
+/// with one log line per key and run (<see cref="ApplyAll"/> starts a run); the stored value is
+/// left for the player to mend.
 /// </summary>
 public static class GameSettings
 {
@@ -52,9 +53,10 @@ public static class GameSettings
     public static float VolumeToDb(float volume) =>
         !float.IsFinite(volume) || volume <= 0f ? AudioMixer.SilentDb : MathF.Max(AudioMixer.SilentDb, 20f * MathF.Log10(MathF.Min(volume, 1f)));
 
-    /// <summary>Applies every setting (at start, once the stores are in place).</summary>
+    /// <summary>Applies every setting (at the start of a run, once the stores are in place); bad values are reported afresh.</summary>
     public static void ApplyAll()
     {
+        ResetWarnings();
         ApplyEffectsVolume();
         ApplyLook();
         Screen.RequestFullScreen(FullScreen);

@@ -101,9 +101,9 @@ public sealed class GameSettingsTests : IDisposable
         }
 
         Reopen();
+        GameSettings.ApplyAll();
         for (var i = 0; i < 3; i++)
         {
-            GameSettings.ApplyAll();
             Assert.Equal(1f, GameSettings.EffectsVolume);
             Assert.Equal(CameraController.DefaultSensitivity, GameSettings.Sensitivity);
             Assert.False(GameSettings.InvertLook);
