@@ -23,11 +23,8 @@ internal sealed class ScriptPlayer(InputScript? script)
     private readonly List<string> _pressed = [];
     private int _next;
 
-    /// <summary>
-    /// Seconds of play: the game clock plus the time spent paused. The real clock of a scripted run
-    /// follows its frames, so it is exactly that (and equals the game clock while nothing pauses).
-    /// </summary>
-    public static double PlayTime => Time.RealTimeSinceStartup;
+    /// <summary>Seconds of play: the game clock plus the time spent paused (<see cref="Time.PlayTime"/>).</summary>
+    public static double PlayTime => Time.PlayTime;
 
     /// <summary>Raised for each step as it is applied (a recording keeps the steps that act on the player).</summary>
     public event Action<InputStep>? StepApplied;

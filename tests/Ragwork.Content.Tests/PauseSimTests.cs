@@ -74,7 +74,8 @@ public class PauseSimTests
         // one press pauses and nothing resumes it: every sample from 1 s on is paused
         var once = InputScript.Parse("""{"steps":[{"at":1.0,"press":["PadStart"]}]}""");
         var r = SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = 2f, Script = once, SampleInterval = 0.25f });
-        Assert.All(r.Samples.Where(s => s.T >= 1.0), s => Assert.True(s.Paused));
+        Assert.All(r.Samples.Where(s => s.T > 1.0), s => Assert.True(s.Paused));
+        Assert.All(r.Samples.Where(s => s.T <= 1.0), s => Assert.False(s.Paused));
         Assert.Equal(50, r.FixedSteps);
 
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("""{"steps":[{"at":1.0,"press":["Esc"]}]}"""));

@@ -213,13 +213,7 @@ public sealed partial class PauseMenu
     private static (Transform Card, Fade Fade) Card(string name, Transform root, Vector2 size, string title)
     {
         var sheet = DefaultControls.CreateRect(name, root, size);
-        var shadow = DefaultControls.CreateImage("Shadow", sheet.transform, size + new Vector2(80f, 80f), new Color(0f, 0.02f, 0.05f, 0.3f));
-        shadow.sprite = UiSprites.SoftShadow(56, 80);
-        shadow.type = Image.Type.Sliced;
-        shadow.pixelsPerUnitMultiplier = 2f;
-        shadow.fillCenter = false;
-        shadow.raycastTarget = false;
-        shadow.rectTransform.anchoredPosition = new Vector2(0f, -14f);
+        DefaultControls.CreateSoftShadow("Shadow", sheet.transform, size);
 
         var card = DefaultControls.CreateImage("Card", sheet.transform, size, Paper, 28);
         var heading = DefaultControls.CreateText("Title", card.transform, title, 60, Ink, TextAnchor.MiddleCenter);

@@ -150,6 +150,11 @@ public sealed partial class GameLoop : IDisposable
         Time.UnscaledDeltaTime = unscaledDeltaTime;
         Time.FrameDeltaTime = dt;
         Time.FrameTime += dt;
+        if (_paused)
+        {
+            Time.PausedTime += unscaledDeltaTime;
+        }
+
         RunStarts();
 
         // the fixed clock follows the game clock in whole steps

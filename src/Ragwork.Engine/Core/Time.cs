@@ -38,6 +38,16 @@ public static class Time
     /// <summary>Game clock at the start of the current frame.</summary>
     public static double FrameTime { get; internal set; }
 
+    /// <summary>
+    /// The game clock plus the real time the loop has spent paused, at the start of this frame: a
+    /// clock of the session that a pause does not stop (script steps, samples, timed exits).
+    /// Equal to <see cref="FrameTime"/> in a run that never pauses.
+    /// </summary>
+    public static double PlayTime => FrameTime + PausedTime;
+
+    /// <summary>Real seconds spent paused, counted frame by frame like the game clock.</summary>
+    public static double PausedTime { get; internal set; }
+
     /// <summary>Game clock of the current (or last) fixed step.</summary>
     public static double FixedTime { get; internal set; }
 
@@ -69,6 +79,7 @@ public static class Time
         UnscaledDeltaTime = 0f;
         FrameTime = 0;
         FixedTime = 0;
+        PausedTime = 0;
         FrameCount = 0;
         FixedStepCount = 0;
         InFixedStep = false;

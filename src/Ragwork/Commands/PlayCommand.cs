@@ -173,12 +173,8 @@ public sealed class PlayCommand : ICommand
             var warmFrames = 30;
             var start = 0;
             var handedOver = false;
-
-            // time played: game time, and real time while the game is paused (the game clock stands still then)
-            var played = 0.0;
             host.Run(() =>
             {
-                played += loop.Paused ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
                 if (Time.FrameCount == warmFrames)
                 {
                     start = host.FrameTimesMs.Count;
@@ -193,7 +189,8 @@ public sealed class PlayCommand : ICommand
                 }
 
                 // the game's own Quit ends the run as closing the window does
-                return stop || loop.QuitRequested || (!float.IsNaN(after) && played >= after - 1e-6);
+                // time of play: a pause does not stop it, as the game clock stops
+                return stop || loop.QuitRequested || (!float.IsNaN(after) && Time.PlayTime >= after);
             });
             if (screenshot is not null)
             {

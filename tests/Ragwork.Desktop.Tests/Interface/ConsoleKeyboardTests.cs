@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
@@ -12,19 +10,7 @@ namespace Ragwork.Desktop.Tests.Interface;
 public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output)
 {
     /// <summary>Sends keys; false when xdotool is not there to send them.</summary>
-    private static bool Keys(params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Keys(params string[] args) => Input.XServer.Xdotool(args);
 
     private void Frames(int n)
     {

@@ -1,7 +1,7 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Numerics;
 using Ragwork.Content.Interface;
+using Ragwork.Desktop.Tests.Input;
 using Ragwork.Engine;
 using Ragwork.Engine.Desktop;
 using Ragwork.Engine.Storage;
@@ -17,19 +17,7 @@ namespace Ragwork.Desktop.Tests.Interface;
 [Collection("window")]
 public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output)
 {
-    private static bool Xdotool(params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Xdotool(params string[] args) => XServer.Xdotool(args);
 
     private void Frames(int n)
     {
@@ -62,23 +50,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
     }
 
     /// <summary>Our window takes the keyboard (the display may be shared with other windows).</summary>
-    private static bool FocusOurWindow() => WindowOf(Environment.ProcessId) is { } id && Xdotool("windowfocus", "--sync", id);
-
-    /// <summary>The X window a process shows, or null.</summary>
-    private static string? WindowOf(int pid)
-    {
-        try
-        {
-            using var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--onlyvisible", "--pid", pid.ToString()]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            var id = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            search.WaitForExit();
-            return id;
-        }
-        catch (Win32Exception)
-        {
-            return null;
-        }
-    }
+    private static bool FocusOurWindow() => XServer.WindowOf(Environment.ProcessId) is { } id && Xdotool("windowfocus", "--sync", id);
 
     private static double Brightness(RgbaImage img, int x0, int y0, int x1, int y1)
     {
@@ -169,7 +141,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             for (var i = 0; i < 100 && id is null && !p.HasExited; i++)
             {
                 Thread.Sleep(200);
-                id = WindowOf(p.Id);
+                id = XServer.WindowOf(p.Id);
             }
 
             Assert.NotNull(id);

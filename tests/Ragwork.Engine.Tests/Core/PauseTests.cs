@@ -46,6 +46,7 @@ public class PauseTests : CoreFixture
         var steps = Time.FixedStepCount;
         var gameTime = Time.GameTime;
         var real = Time.RealTimeSinceStartup;
+        Assert.Equal(Time.FrameTime, Time.PlayTime);
         var at = ball.transform.Position;
         var fixedCalls = game.Steps;
 
@@ -59,6 +60,7 @@ public class PauseTests : CoreFixture
         Assert.Equal(0f, Time.FrameDeltaTime);
         Assert.Equal(Frame60, Time.UnscaledDeltaTime, 6);
         Assert.Equal(real + 1.0, Time.RealTimeSinceStartup, 3);
+        Assert.Equal(gameTime + 1.0, Time.PlayTime, 3); // the clock of play goes on
         Assert.Equal(at, ball.transform.Position);
 
         // resuming takes up where it stopped: the fall goes on and the lost second is not caught up
