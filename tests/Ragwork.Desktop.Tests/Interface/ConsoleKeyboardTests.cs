@@ -36,6 +36,7 @@ public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output
         using var loop = window.NewLoop();
         var console = DebugConsoleBuilder.Create();
         Frames(2);
+        Input.XServer.FocusOwnWindow();
         if (!Keys("keydown", "w"))
         {
             // without a way to press real keys, at least the console opened takes the keyboard

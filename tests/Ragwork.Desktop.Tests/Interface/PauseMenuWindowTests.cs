@@ -49,9 +49,6 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
         Frames(3);
     }
 
-    /// <summary>Our window takes the keyboard (the display may be shared with other windows).</summary>
-    private static bool FocusOurWindow() => XServer.WindowOf(Environment.ProcessId) is { } id && Xdotool("windowfocus", "--sync", id);
-
     private static double Brightness(RgbaImage img, int x0, int y0, int x1, int y1)
     {
         double sum = 0;
@@ -81,7 +78,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             var menu = PauseMenu.Ensure();
             loop.Scenes.LoadSceneNow("sandbox");
             Frames(20);
-            if (!FocusOurWindow() || !Xdotool("keyup", "Escape"))
+            if (!XServer.FocusOwnWindow() || !Xdotool("keyup", "Escape"))
             {
                 output.WriteLine("xdotool is not available; the menu is opened by hand");
                 menu.Pause();
@@ -169,6 +166,9 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             {
                 p.Kill(true);
             }
+
+            // the keyboard back to the tests' own window
+            XServer.FocusOwnWindow();
         }
     }
 }
