@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ragwork.Engine;
+using Ragwork.Engine.Audio;
 using Ragwork.Engine.UI;
 using Ragwork.UI;
 
@@ -63,6 +64,18 @@ public sealed partial class PauseMenu
         menu._pausePanel = menu.BuildPause(root);
         menu._settingsPanel = menu.BuildSettings(root);
         menu._quitPanel = menu.BuildQuit(root);
+
+        // the interface's click, heard while the game is paused and at the effects volume
+        var click = canvas.gameObject.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        click.ignorePause = true;
+        click.volume = 0.6f;
+        click.outputAudioMixerGroup = AudioMixer.Main.FindGroup(AudioMixer.SfxGroup);
+        var clip = Audio.SoundBank.Get(Audio.SoundBank.ButtonClick);
+        foreach (var button in canvas.GetComponentsInChildren<Button>(true))
+        {
+            button.onClick.AddListener(() => click.PlayOneShot(clip));
+        }
     }
 
     private Fade BuildPause(Transform root)

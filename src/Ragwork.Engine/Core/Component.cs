@@ -12,7 +12,8 @@ namespace Ragwork.Engine;
 /// <item><see cref="Update"/>, then routines, then <see cref="LateUpdate"/> — every rendered frame;</item>
 /// <item><see cref="OnDisable"/> — became inactive; <see cref="OnDestroy"/> — destroyed.</item>
 /// </list>
-/// Within one phase components run in creation order.
+/// Within one phase components run in creation order. While the loop is paused only components
+/// marked <see cref="IRunsWhilePaused"/> get the frame callbacks (see <see cref="GameLoop.Paused"/>).
 /// </summary>
 public abstract class Component
 {

@@ -192,7 +192,8 @@ public sealed class PlayCommand : ICommand
                 // time of play: a pause does not stop it, as the game clock stops
                 return stop || loop.QuitRequested || (!float.IsNaN(after) && Time.PlayTime >= after);
             });
-            if (screenshot is not null)
+            // a game that asked to quit has ended: no further frame for a picture
+            if (screenshot is not null && !loop.QuitRequested)
             {
                 var image = host.Capture();
                 if (!DesktopHost.SavePng(image, screenshot))

@@ -107,6 +107,31 @@ public class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_s_buttons_click_while_the_game_is_paused()
+    {
+        var mixer = Engine.Audio.AudioMixer.Main;
+        mixer.Reset();
+        mixer.ExternalClock = true;
+        try
+        {
+            Load("sandbox");
+            Press(PauseMenu.Control);
+            Frames(20);
+            var settings = Menu.PausePanel!.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.name == "Settings");
+            settings.onClick.Invoke();
+            Assert.Equal(1, mixer.PlaysOf(Content.Audio.SoundBank.ButtonClick));
+            var heard = new float[2048];
+            mixer.Render(heard);
+            Assert.True(mixer.Peak > 0.01f, $"peak {mixer.Peak}");
+            Assert.True(_loop.Paused);
+        }
+        finally
+        {
+            mixer.Reset();
+        }
+    }
+
+    [Fact]
     public void Back_to_title_unpauses_and_loads_the_title_where_Escape_asks_to_quit_and_Escape_again_cancels()
     {
         Load("playground");
