@@ -65,13 +65,14 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
         var horizontal = Step(VirtualInput.GetAxis(ControlNames.Horizontal), _horizontal);
         var submit = VirtualInput.GetButton(SubmitControl) || VirtualInput.GetButton(ControlNames.Jump);
 
-        if (vertical != 0 && vertical != _vertical)
+        // a push counts when the stick comes from rest: swinging from one side to the other is not two
+        if (vertical != 0 && _vertical == 0)
         {
             // the stick forward (+) goes up the list
             Move(-vertical);
         }
 
-        if (horizontal != 0 && horizontal != _horizontal && Focused is Slider slider && _shown)
+        if (horizontal != 0 && _horizontal == 0 && Focused is Slider slider && _shown)
         {
             var range = slider.maxValue - slider.minValue;
             slider.value += horizontal * MathF.Max(range * sliderStep, slider.wholeNumbers ? 1f : 0f);
