@@ -19,7 +19,7 @@ public sealed class MobileConsole : Behaviour, IRunsWhilePaused
     /// <summary>The name of the control (the backquote key) that opens and closes the console.</summary>
     public const string ToggleControl = "Console";
 
-    /// <summary>The control of the Escape key: closes the open console (and, elsewhere, leaves the scene).</summary>
+    /// <summary>The control of the Escape key: closes the open console (and, when it is closed, pauses the game).</summary>
     public const string BackControl = "Back";
 
     public static MobileConsole? Instance;

@@ -21,7 +21,8 @@ public sealed class SimCommand : ICommand
         Runs a scene headless as fast as the machine allows, at a fixed 60 Hz frame time (or a
         recording's own frame times), and writes what happened as a JSON report.
           --scene NAME          the scene (a recording names its own)
-          --seconds S           game time to run (a recording runs its own length)
+          --seconds S           time to run: game time, and the time spent paused (a recording
+                                runs its own length)
           --input FILE.json     an input script or a recording to play through the controls
           --report OUT.json     where the report goes (a regular file; nothing else is replaced)
           --track NAME,NAME...  objects whose positions every sample holds
