@@ -11,9 +11,26 @@ internal static class PrivateDataFolder
     [ModuleInitializer]
     internal static void Use()
     {
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("RAGWORK_DATA_DIR")))
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("RAGWORK_DATA_DIR")))
         {
-            Environment.SetEnvironmentVariable("RAGWORK_DATA_DIR", Path.Combine(Path.GetTempPath(), $"ragwork-tests-{Guid.NewGuid():N}"));
+            return;
         }
+
+        var folder = Path.Combine(Path.GetTempPath(), $"ragwork-tests-{Guid.NewGuid():N}");
+        Environment.SetEnvironmentVariable("RAGWORK_DATA_DIR", folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a folder left in the temporary directory harms nothing
+            }
+        };
     }
 }
