@@ -22,10 +22,11 @@ internal static class XServer
     }
 
     /// <summary>
-    /// Gives the keyboard to this process's window: the display may show other windows (another
-    /// test's game, another program), and keys go to whichever has it.
+    /// Puts this process's window on top and gives it the keyboard: the display may show other
+    /// windows (another test's game, another program), and keys and clicks go to whichever has them.
     /// </summary>
-    public static bool FocusOwnWindow() => WindowOf(Environment.ProcessId) is { } id && Xdotool("windowfocus", "--sync", id);
+    public static bool FocusOwnWindow() =>
+        WindowOf(Environment.ProcessId) is { } id && Xdotool("windowraise", id) && Xdotool("windowfocus", "--sync", id);
 
     /// <summary>The X window a process shows, or null.</summary>
     public static string? WindowOf(int pid)

@@ -9,8 +9,12 @@ namespace Ragwork.Desktop.Tests.Interface;
 [Collection("window")]
 public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output)
 {
-    /// <summary>Sends keys; false when xdotool is not there to send them.</summary>
-    private static bool Keys(params string[] args) => Input.XServer.Xdotool(args);
+    /// <summary>Sends keys to our window (on top and focused first); false when xdotool is not there to send them.</summary>
+    private static bool Keys(params string[] args)
+    {
+        Input.XServer.FocusOwnWindow();
+        return Input.XServer.Xdotool(args);
+    }
 
     private void Frames(int n)
     {
@@ -36,7 +40,6 @@ public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output
         using var loop = window.NewLoop();
         var console = DebugConsoleBuilder.Create();
         Frames(2);
-        Input.XServer.FocusOwnWindow();
         if (!Keys("keydown", "w"))
         {
             // without a way to press real keys, at least the console opened takes the keyboard

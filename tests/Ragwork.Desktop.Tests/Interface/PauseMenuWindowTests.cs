@@ -30,6 +30,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
     /// <summary>A key held over a few frames, as a hand presses it.</summary>
     private void Tap(string key)
     {
+        XServer.FocusOwnWindow();
         Xdotool("keydown", key);
         Frames(3);
         Xdotool("keyup", key);
@@ -39,6 +40,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
     /// <summary>A left click at the centre of an element, pressed and released on separate frames.</summary>
     private void Click(RectTransform rt)
     {
+        XServer.FocusOwnWindow();
         var p = rt.TransformPoint(rt.rect.center);
         var at = Raylib.GetWindowPosition();
         Xdotool("mousemove", $"{(int)(at.X + p.X)}", $"{(int)(at.Y + Screen.Height - p.Y)}");
@@ -145,9 +147,10 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             Thread.Sleep(1500);
 
             // Escape asks; the ring shows on Cancel, moves to Quit, and Enter presses it
-            Assert.True(Xdotool("windowfocus", "--sync", id!));
             foreach (var key in new[] { "Escape", "Down", "Down", "Return" })
             {
+                // on top and focused before every key: the display may be shared with other windows
+                Assert.True(Xdotool("windowraise", id!) && Xdotool("windowfocus", "--sync", id!));
                 Xdotool("keydown", key);
                 Thread.Sleep(250);
                 Xdotool("keyup", key);
