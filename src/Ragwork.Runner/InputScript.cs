@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 
 namespace Ragwork.Runner;
 
@@ -362,7 +363,7 @@ public sealed class InputScript
         {
             if (!ScriptKeys.IsKnown(k))
             {
-                throw new InputScriptException($"{where()}: no key \"{k}\" to press (keys: {string.Join(", ", ScriptKeys.Names)})");
+                throw new InputScriptException($"{where()}: no key \"{k}\" to press (press {ScriptKeys.Description})");
             }
         }
 

@@ -3,6 +3,7 @@ using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.UI;
+using Ragwork.Input;
 
 namespace Ragwork.Runner;
 

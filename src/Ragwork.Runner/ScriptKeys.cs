@@ -1,97 +1,99 @@
-using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
-using Ragwork.UI;
+using Ragwork.Input;
 
 namespace Ragwork.Runner;
 
 /// <summary>
 /// The keys and pad buttons a script can press (<c>"press":["Escape"]</c>), each down for exactly one
-/// frame, acting as the window's devices make them act:
+/// frame, acting through the bindings table as the window's devices do (<see cref="InputBindings.Active"/>,
+/// so a rebound key acts as rebound):
 /// <list type="bullet">
-/// <item>keyboard: W, A, S, D and Up, Down, Left, Right (the stick's two axes), Space ("Jump"),
-/// LeftControl ("Rest"), Q, E, F (the hands), Enter (a menu's "Submit"), Escape ("Back": pause,
-/// back out of a menu, close the console), Grave (the backquote: the console), F11 (full screen,
-/// which only a window can take);</item>
-/// <item>pad: PadA ("Jump", and presses a menu's ringed button), PadB ("Rest"), PadX ("Hands"),
-/// PadStart ("Back"), PadLeftTrigger, PadRightTrigger (the hands).</item>
+/// <item>any key by its stored name: <c>W</c>, <c>Up</c>, <c>Space</c>, <c>LeftControl</c>,
+/// <c>Q</c>, <c>Enter</c>, <c>Escape</c>, <c>Grave</c> (the backquote), <c>F11</c> (full screen,
+/// which only a window takes), …;</item>
+/// <item>pad buttons: <c>PadA</c>, <c>PadB</c>, <c>PadX</c>, <c>PadY</c>, <c>PadStart</c>,
+/// <c>PadSelect</c>, <c>PadLeftBumper</c>, <c>PadRightBumper</c>, <c>PadLeftTrigger</c>,
+/// <c>PadRightTrigger</c>, <c>PadDPadUp</c>, <c>PadDPadDown</c>, <c>PadDPadLeft</c>, <c>PadDPadRight</c>.</item>
 /// </list>
-/// As with the devices, the keys that drive the game read as released while the debug console holds
-/// the keyboard; Escape, the backquote and the pad do not.
+/// As at the keyboard, only the keys of actions heard through it act while the debug console
+/// holds the keyboard (Escape, the backquote); the pad always acts.
 /// </summary>
 public static class ScriptKeys
 {
-    private enum Kind
+    private const string PadPrefix = "Pad";
+
+    /// <summary>The pad buttons by script name ("PadA", "PadStart").</summary>
+    private static readonly Dictionary<string, PadButton> Pads =
+        Enum.GetValues<PadButton>().Where(static b => b != PadButton.None).ToDictionary(static b => PadPrefix + b, StringComparer.Ordinal);
+
+    /// <summary>What a script may press, for the message that refuses another name.</summary>
+    public static string Description =>
+        "a key by its name (W, Up, Space, LeftControl, Q, Enter, Escape, Grave, F11, …) or a pad button (" +
+        string.Join(", ", Pads.Keys) + ")";
+
+    public static bool IsKnown(string name) => Pads.ContainsKey(name) || Keys.TryParse(name, out _);
+
+    /// <summary>One control a press put down, to let go of on the next frame.</summary>
+    internal readonly record struct Pressed(string Control, bool IsAxis);
+
+    /// <summary>Puts the key down for this frame: every action bound to it drives its control.</summary>
+    internal static void Press(string name, List<Pressed> pressed)
     {
-        Button,
-        AxisPlus,
-        AxisMinus,
-        FullScreen,
-    }
-
-    private readonly record struct Key(Kind Kind, string Control, bool Keyboard);
-
-    private static readonly Dictionary<string, Key> Table = new(StringComparer.Ordinal)
-    {
-        ["W"] = new(Kind.AxisPlus, ControlNames.Vertical, true),
-        ["Up"] = new(Kind.AxisPlus, ControlNames.Vertical, true),
-        ["S"] = new(Kind.AxisMinus, ControlNames.Vertical, true),
-        ["Down"] = new(Kind.AxisMinus, ControlNames.Vertical, true),
-        ["D"] = new(Kind.AxisPlus, ControlNames.Horizontal, true),
-        ["Right"] = new(Kind.AxisPlus, ControlNames.Horizontal, true),
-        ["A"] = new(Kind.AxisMinus, ControlNames.Horizontal, true),
-        ["Left"] = new(Kind.AxisMinus, ControlNames.Horizontal, true),
-        ["Space"] = new(Kind.Button, ControlNames.Jump, true),
-        ["LeftControl"] = new(Kind.Button, ControlNames.Rest, true),
-        ["Q"] = new(Kind.Button, ControlNames.LeftHand, true),
-        ["E"] = new(Kind.Button, ControlNames.RightHand, true),
-        ["F"] = new(Kind.Button, ControlNames.Hands, true),
-        ["Enter"] = new(Kind.Button, MenuFocus.SubmitControl, false),
-        ["Escape"] = new(Kind.Button, PauseMenu.Control, false),
-        ["Grave"] = new(Kind.Button, MobileConsole.ToggleControl, false),
-        ["F11"] = new(Kind.FullScreen, string.Empty, false),
-        ["PadA"] = new(Kind.Button, ControlNames.Jump, false),
-        ["PadB"] = new(Kind.Button, ControlNames.Rest, false),
-        ["PadX"] = new(Kind.Button, ControlNames.Hands, false),
-        ["PadStart"] = new(Kind.Button, PauseMenu.Control, false),
-        ["PadLeftTrigger"] = new(Kind.Button, ControlNames.LeftHand, false),
-        ["PadRightTrigger"] = new(Kind.Button, ControlNames.RightHand, false),
-    };
-
-    /// <summary>Every name a script may press, in the order above.</summary>
-    public static IEnumerable<string> Names => Table.Keys;
-
-    public static bool IsKnown(string name) => Table.ContainsKey(name);
-
-    /// <summary>
-    /// Puts the key down for this frame. Returns the control it drives (to let go of on the next
-    /// frame), or null when it drives none now (a game key while the console holds the keyboard, F11).
-    /// </summary>
-    internal static string? Press(string name)
-    {
-        if (!Table.TryGetValue(name, out var key) || (key.Keyboard && VirtualInput.KeyboardCaptured))
+        // before the game installs its table, the defaults are the player's
+        var table = InputBindings.Active.Actions.Count > 0 ? InputBindings.Active : GameControls.Defaults;
+        if (Pads.TryGetValue(name, out var pad))
         {
-            return null;
+            foreach (var a in table.Actions)
+            {
+                if ((a.Pad & pad) != 0)
+                {
+                    Drive(a, pressed);
+                }
+            }
+
+            return;
         }
 
-        switch (key.Kind)
+        if (!Keys.TryParse(name, out var key))
         {
-            case Kind.AxisPlus:
-                VirtualInput.SetAxis(key.Control, 1f);
-                return key.Control;
-            case Kind.AxisMinus:
-                VirtualInput.SetAxis(key.Control, -1f);
-                return key.Control;
-            case Kind.FullScreen:
-                // the window's own key: it flips what the window shows
-                Screen.RequestFullScreen(!Screen.FullScreen);
-                return null;
+            return;
+        }
+
+        // the interface hears the key as pressed this frame, as from the keyboard (a panel waiting for a key)
+        VirtualInput.AddKeyPress(key);
+        if (key == GameControls.FullScreenKey)
+        {
+            // the window's own key: it flips what the window shows
+            Screen.RequestFullScreen(!Screen.FullScreen);
+            return;
+        }
+
+        foreach (var a in table.Actions)
+        {
+            if (a.Uses(key) && (a.HeardWhileCaptured || !VirtualInput.KeyboardCaptured))
+            {
+                Drive(a, pressed);
+            }
+        }
+    }
+
+    private static void Drive(ActionBinding a, List<Pressed> pressed)
+    {
+        switch (a.Kind)
+        {
+            case BindingKind.AxisPlus:
+                VirtualInput.SetAxis(a.Control, 1f);
+                pressed.Add(new Pressed(a.Control, true));
+                break;
+            case BindingKind.AxisMinus:
+                VirtualInput.SetAxis(a.Control, -1f);
+                pressed.Add(new Pressed(a.Control, true));
+                break;
             default:
-                VirtualInput.SetButton(key.Control, true);
-                return key.Control;
+                VirtualInput.SetButton(a.Control, true);
+                pressed.Add(new Pressed(a.Control, false));
+                break;
         }
     }
-
-    /// <summary>Whether the control is an axis (let go of by setting it back to a value) rather than a button.</summary>
-    internal static bool IsAxis(string control) => control is ControlNames.Vertical or ControlNames.Horizontal;
 }

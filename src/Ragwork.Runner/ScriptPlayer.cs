@@ -2,6 +2,7 @@ using System.Globalization;
 using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 
 namespace Ragwork.Runner;
 
@@ -20,7 +21,7 @@ internal sealed class ScriptPlayer(InputScript? script)
     // what the steps hold each control at, for a key's one-frame press to go back to
     private readonly Dictionary<string, float> _heldAxes = [];
     private readonly Dictionary<string, bool> _heldButtons = [];
-    private readonly List<string> _pressed = [];
+    private readonly List<ScriptKeys.Pressed> _pressed = [];
     private int _next;
 
     /// <summary>Seconds of play: the game clock plus the time spent paused (<see cref="Time.PlayTime"/>).</summary>
@@ -66,9 +67,9 @@ internal sealed class ScriptPlayer(InputScript? script)
     /// <summary>The keys pressed last frame go up: their controls go back to what the steps hold.</summary>
     private void ReleasePressed()
     {
-        foreach (var control in _pressed)
+        foreach (var (control, isAxis) in _pressed)
         {
-            if (ScriptKeys.IsAxis(control))
+            if (isAxis)
             {
                 VirtualInput.SetAxis(control, _heldAxes.GetValueOrDefault(control));
             }
@@ -105,10 +106,7 @@ internal sealed class ScriptPlayer(InputScript? script)
 
         foreach (var key in s.Press)
         {
-            if (ScriptKeys.Press(key) is { } control)
-            {
-                _pressed.Add(control);
-            }
+            ScriptKeys.Press(key, _pressed);
         }
 
         if (s.Look is { } look)

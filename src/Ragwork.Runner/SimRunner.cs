@@ -34,6 +34,9 @@ public static class SimRunner
 
         var data = RunData.Open(options.DataFolder);
         ReplayCheck.UseSettings(options.Script);
+
+        // the keys a script presses act through the run's own table, as the devices through the player's
+        Ragwork.Engine.Input.InputBindings.Active = Ragwork.Input.ControlBindings.Load(Preferences.Plain);
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });

@@ -85,6 +85,18 @@ public class PauseSimTests
     }
 
     [Fact]
+    public void The_keys_alone_open_the_controls_from_the_pause_panel_back_out_of_it_and_resume()
+    {
+        // Escape pauses; the ring shows on Resume and goes down to Controls; Enter opens it; Escape
+        // closes it (the controls panel's own key), and Escape again resumes
+        var keys = InputScript.Parse("""{"steps":[{"at":0.5,"press":["Escape"]},{"at":0.7,"press":["Down"]},{"at":0.8,"press":["S"]},{"at":0.9,"press":["Down"]},{"at":1.0,"press":["Enter"]},{"at":1.3,"press":["Escape"]},{"at":1.6,"press":["Escape"]}]}""");
+        var r = SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = 2.5f, Script = keys, SampleInterval = 0.1f });
+        Assert.All(r.Samples.Where(s => s.T > 0.55 && s.T < 1.6), s => Assert.True(s.Paused, $"not paused at {s.T}"));
+        Assert.All(r.Samples.Where(s => s.T > 1.65), s => Assert.False(s.Paused, $"still paused at {s.T}"));
+        Assert.Contains(r.Log, l => l.Message.Contains("[Loop] resumed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_run_s_data_folder_gives_its_settings_and_a_run_without_one_starts_empty()
     {
         var data = Path.Combine(Path.GetTempPath(), $"ragwork-sim-data-{Guid.NewGuid():N}");

@@ -9,6 +9,7 @@ using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.Input.OnScreen;
+using Ragwork.Input;
 using Ragwork.Engine.Storage;
 using Ragwork.Level;
 

@@ -1,5 +1,7 @@
 using Ragwork.Engine;
 using Ragwork.Engine.Desktop;
+using Ragwork.Engine.Storage;
+using Ragwork.Input;
 
 namespace Ragwork.Desktop.Tests;
 
@@ -14,6 +16,8 @@ public sealed class WindowFixture : IDisposable
             throw new InvalidOperationException("window tests need a display: " + why);
         }
 
+        // the game's keys, as the executable installs them; nothing of the player's own is read
+        ControlBindings.Install(new MemoryPreferenceStore());
         var loop = new GameLoop(new GameLoopOptions { RealClockFromFrames = true });
         Host = DesktopLayers.CreateHost(loop, new DesktopOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, FixedFrameTime = 1f / 60f });
         if (!Host.Open())

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.UI;
+using Ragwork.Input;
 
 namespace Ragwork.Content.Controls;
 

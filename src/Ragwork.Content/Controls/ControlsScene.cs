@@ -45,14 +45,18 @@ public sealed class ControlsScene : ISceneDefinition
             readout.values.Add(value);
         }
 
-        var hint = DefaultControls.CreateText(
-            "Hint", canvas.transform,
-            "WASD or arrows move · Space jumps · Ctrl rests · tap Q, E or F to reach, hold and move the mouse to aim · drag to look",
-            26, DefaultControls.Hex(0x3C4650), TextAnchor.MiddleCenter);
+        var hint = DefaultControls.CreateText("Hint", canvas.transform, string.Empty, 26, DefaultControls.Hex(0x3C4650), TextAnchor.MiddleCenter);
+        hint.gameObject.AddComponent<KeysHint>().text = hint;
         var hrt = hint.rectTransform;
         hrt.anchorMin = hrt.anchorMax = new Vector2(0.5f, 0f);
         hrt.anchoredPosition = new Vector2(0f, 44f);
         hrt.sizeDelta = new Vector2(1840f, 40f);
+
+        var keys = DefaultControls.CreateButton("ChangeKeys", canvas.transform, "Change keys", new Vector2(300f, 76f), DefaultControls.Hex(0xE6A23C), Color.White, 32);
+        var krt = keys.GetComponent<RectTransform>()!;
+        krt.anchorMin = krt.anchorMax = krt.pivot = new Vector2(0f, 1f);
+        krt.anchoredPosition = new Vector2(40f, -40f);
+        keys.onClick.AddListener(() => Interface.ControlsPanel.Open());
 
         OnScreenControlsLayout.AddTo(canvas);
 
@@ -60,6 +64,27 @@ public sealed class ControlsScene : ISceneDefinition
         var hands = new GameObject("HandsInput");
         hands.AddComponent<InputManager>();
         hands.AddComponent<HandsReader>();
+    }
+
+    /// <summary>The line of keys under the controls, as the player has bound them.</summary>
+    private sealed class KeysHint : Behaviour
+    {
+        public Text? text;
+        private Engine.Input.InputBindings? _shownFor;
+
+        protected override void LateUpdate()
+        {
+            var table = Engine.Input.InputBindings.Active;
+            if (text is null || ReferenceEquals(table, _shownFor))
+            {
+                return;
+            }
+
+            _shownFor = table;
+            string K(string action) => KeyCaption.Caption(table, [action]);
+            var move = KeyCaption.Caption(table, [GameControls.MoveForward, GameControls.MoveLeft, GameControls.MoveBack, GameControls.MoveRight]);
+            text.text = $"{move} or arrows move · {K(ControlNames.Jump)} jumps · {K(ControlNames.Rest)} rests · tap {K(ControlNames.LeftHand)}, {K(ControlNames.RightHand)} or {K(ControlNames.Hands)} to reach, hold and move the mouse to aim · drag to look";
+        }
     }
 
     /// <summary>Reads the input once a frame the way the player does.</summary>

@@ -26,7 +26,9 @@ public sealed record OnScreenControlSet(
 /// left under the left thumb; at the bottom right, Jump in the corner under the right thumb, Rest
 /// small beside it, and the three hand buttons in an arc above — left hand, both hands, right hand
 /// from left to right, so each sits on the side of the hand it moves. Beside each hand button a
-/// gauge shows its arm's angle while the hand reaches (<see cref="HandButtonFeedback"/>).
+/// gauge shows its arm's angle while the hand reaches (<see cref="HandButtonFeedback"/>), and on
+/// each control's lower rim a caption names its key (<see cref="KeyCaption"/>). The controls show
+/// and hide by the player's on-screen controls mode (<see cref="OnScreenControlsMode"/>).
 /// </summary>
 public static class OnScreenControlsLayout
 {
@@ -50,6 +52,13 @@ public static class OnScreenControlsLayout
     /// <summary>Length of the gauge's marker, across the arc.</summary>
     public const float MarkerSize = 42f;
 
+    /// <summary>Height of a key caption's pill; its text is <see cref="CaptionFontSize"/>.</summary>
+    public const float CaptionHeight = 38f;
+
+    public const int CaptionFontSize = 24;
+
+    private static readonly Color CaptionBackground = new(0.08f, 0.1f, 0.16f, 0.62f);
+    private static readonly Color CaptionInk = new(1f, 1f, 1f, 0.92f);
     private static readonly Color GaugeTrack = new(1f, 1f, 1f, 0.5f);
     private static readonly Color GaugeMarker = new(1f, 1f, 1f, 0.95f);
 
@@ -59,11 +68,11 @@ public static class OnScreenControlsLayout
         var root = DefaultControls.CreateStretched("OnScreenControls", parent);
 
         var stick = Stick(root, new Vector2(280f, 280f));
-        var jump = Button(root, ControlNames.Jump, ControlIcon.Jump, JumpSize, new Vector2(-220f, 220f));
-        var rest = Button(root, ControlNames.Rest, ControlIcon.Rest, RestSize, new Vector2(-470f, 120f));
-        var left = Button(root, ControlNames.LeftHand, ControlIcon.LeftHand, HandButtonSize, new Vector2(-520f, 360f));
-        var hands = Button(root, ControlNames.Hands, ControlIcon.BothHands, HandButtonSize, new Vector2(-400f, 570f));
-        var right = Button(root, ControlNames.RightHand, ControlIcon.RightHand, HandButtonSize, new Vector2(-200f, 480f));
+        var jump = Button(root, ControlNames.Jump, JumpSize, new Vector2(-220f, 220f));
+        var rest = Button(root, ControlNames.Rest, RestSize, new Vector2(-470f, 120f));
+        var left = Button(root, ControlNames.LeftHand, HandButtonSize, new Vector2(-520f, 360f));
+        var hands = Button(root, ControlNames.Hands, HandButtonSize, new Vector2(-400f, 570f));
+        var right = Button(root, ControlNames.RightHand, HandButtonSize, new Vector2(-200f, 480f));
 
         // each gauge sits on the side of the arm it shows; both hands get one each side
         var feedback = root.gameObject.AddComponent<HandButtonFeedback>();
@@ -138,21 +147,44 @@ public static class OnScreenControlsLayout
         stick.background = pad;
         stick.foreground = knob;
         stick.idleForeground = new Color(1f, 1f, 1f, 0.55f);
+        Caption(pad, [GameControls.MoveForward, GameControls.MoveLeft, GameControls.MoveBack, GameControls.MoveRight]);
         return stick;
     }
 
-    private static OnScreenButton Button(RectTransform root, string name, ControlIcon icon, float size, Vector2 fromBottomRight)
+    /// <summary>A button for one of the game's actions: its glyph, its drag axis and its key's caption from the controls table.</summary>
+    private static OnScreenButton Button(RectTransform root, string name, float size, Vector2 fromBottomRight)
     {
+        var action = GameControls.ForControl(name);
         var pad = Pad(root, name + "Button", size, new Vector2(1f, 0f), fromBottomRight);
         var glyph = DefaultControls.CreateImage(name + "Icon", pad.transform, new Vector2(size * 0.62f), Color.White);
-        glyph.sprite = ControlArt.Icon(icon);
+        glyph.sprite = ControlGlyphs.Icon(action?.Icon ?? ControlIcon.None);
         glyph.raycastTarget = false;
 
         var button = pad.gameObject.AddComponent<OnScreenButton>();
         button.buttonName = name;
+        button.dragAxisName = action?.Binding.DragAxis ?? string.Empty;
         button.background = pad;
         button.foreground = glyph;
+        Caption(pad, [name]);
         return button;
+    }
+
+    /// <summary>The key caption: a small dark pill sitting on the pad's lower rim.</summary>
+    private static KeyCaption Caption(Image pad, string[] actions)
+    {
+        var pill = DefaultControls.CreateImage(pad.gameObject.Name + "Key", pad.transform, new Vector2(60f, CaptionHeight), CaptionBackground, (int)(CaptionHeight / 2f));
+        pill.raycastTarget = false;
+        var rt = pill.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = new Vector2(0f, CaptionHeight * 0.15f);
+        var text = DefaultControls.CreateText("Label", pill.transform, string.Empty, CaptionFontSize, CaptionInk, TextAnchor.MiddleCenter);
+        text.raycastTarget = false;
+        text.rectTransform.Stretch();
+        var caption = pad.gameObject.AddComponent<KeyCaption>();
+        caption.actions = actions;
+        caption.pill = pill;
+        caption.label = text;
+        return caption;
     }
 
     private static Image Pad(RectTransform root, string name, float size, Vector2 corner, Vector2 offset)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.UI;
+using Ragwork.Input;
 
 namespace Ragwork.Content.Interface;
 
@@ -14,7 +15,7 @@ namespace Ragwork.Content.Interface;
 public sealed class MenuFocus : Behaviour, IRunsWhilePaused
 {
     /// <summary>The control of the Enter key: presses the ringed button.</summary>
-    public const string SubmitControl = "Submit";
+    public const string SubmitControl = ControlNames.Submit;
 
     // the stick counts as pushed past this, and as back at rest below the lower mark
     private const float Pushed = 0.6f;

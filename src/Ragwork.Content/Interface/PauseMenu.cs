@@ -16,7 +16,7 @@ namespace Ragwork.Content.Interface;
 public sealed partial class PauseMenu : Behaviour, IRunsWhilePaused
 {
     /// <summary>The control of the Escape key and the pad's Start button.</summary>
-    public const string Control = "Back";
+    public const string Control = Ragwork.Input.ControlNames.Back;
 
     public static PauseMenu? Instance;
 

@@ -4,24 +4,25 @@ using Ragwork.Engine.Input;
 namespace Ragwork.Engine.Desktop.Input;
 
 /// <summary>
-/// Turns one frame of device state into the named controls. No raylib here, so the bindings are
+/// Turns one frame of device state into the named controls, by the bindings table
+/// (<see cref="InputBindings.Active"/> unless given one). No raylib here, so the bindings are
 /// tested with made-up states.
 /// <list type="bullet">
-/// <item>W/S or up/down arrows: "Vertical"; A/D or left/right arrows: "Horizontal". Digital — the
-/// game smooths the stick itself — with diagonals scaled to length 1. The pad's left stick takes
-/// over when no movement key is held.</item>
-/// <item>Space "Jump", left Ctrl "Rest", Q "LeftHand", E "RightHand", F "Hands"; pad A "Jump",
-/// B "Rest", X "Hands", left/right trigger past half "LeftHand"/"RightHand".</item>
-/// <item>While a hand key is held, vertical mouse movement feeds its drag axis (unit in
-/// <see cref="DragAxis"/>: two reference pixels up = +1).</item>
+/// <item>A key or pad button of a button action holds its control; of an axis action it pushes
+/// its axis to +1 or −1 (two keys the same way are not faster, opposites cancel). The keys of the
+/// table's stick axes make a digital stick with diagonals scaled to length 1 — the game smooths
+/// the stick itself — and the pad's left stick takes over when no movement key is held.</item>
+/// <item>The triggers count as pad buttons once pulled past half way.</item>
+/// <item>While a key of an action with a drag axis is held, vertical mouse movement feeds that
+/// axis (unit in <see cref="DragAxis"/>: two reference pixels up = +1).</item>
 /// <item>Look: mouse movement while the right button is held, or while the left button is held
 /// after a press on free screen space; the pad's right stick at <see cref="PadLookSpeed"/>. In
 /// reference pixels (window pixels × 1080 / window height), y down.</item>
 /// </list>
-/// While the interface holds the keyboard (<see cref="DeviceState.KeyboardCaptured"/>) no key counts:
-/// keys held when it took the keyboard let go at once, and keys still held when it gives the
-/// keyboard back act again at once, as after the window regains focus. Mouse look and the pad
-/// keep working.
+/// While the interface holds the keyboard (<see cref="DeviceState.KeyboardCaptured"/>) no key counts
+/// but those of actions heard through it: keys held when it took the keyboard let go at once, and
+/// keys still held when it gives the keyboard back act again at once, as after the window regains
+/// focus. Mouse look and the pad keep working.
 /// </summary>
 public sealed class DeviceBindings
 {
@@ -33,29 +34,152 @@ public sealed class DeviceBindings
 
     private const float TriggerPressed = 0.5f;
 
-    private DragAxis _leftDrag;
-    private DragAxis _rightDrag;
-    private DragAxis _handsDrag;
+    private readonly Func<InputBindings> _table;
+    private readonly Dictionary<string, DragAxis> _drags = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (bool Plus, bool Minus)> _axisKeys = new(StringComparer.Ordinal);
+    private readonly List<string> _axisNames = [];
     private float _mouseY;
     private bool _mouseLeftBefore;
     private bool _mouseRightBefore;
     private bool _leftDragLooks;
 
-    /// <summary>Maps this frame's devices; call once per frame in order (holds and drags span frames).</summary>
+    /// <summary>Bindings by the active table, read afresh every frame (a rebinding acts at once).</summary>
+    public DeviceBindings()
+        : this(static () => InputBindings.Active)
+    {
+    }
+
+    /// <summary>Bindings by a fixed table.</summary>
+    public DeviceBindings(InputBindings table)
+        : this(() => table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+    }
+
+    /// <summary>Bindings by whatever table the function answers each frame.</summary>
+    public DeviceBindings(Func<InputBindings> table) => _table = table ?? throw new ArgumentNullException(nameof(table));
+
+    /// <summary>Maps this frame's devices into a new frame; call once per frame in order (holds and drags span frames).</summary>
     public DeviceFrame Step(in DeviceState s)
     {
+        var f = new DeviceFrame();
+        Step(s, f);
+        return f;
+    }
+
+    /// <summary>Maps this frame's devices into a frame that is reused from frame to frame.</summary>
+    public void Step(in DeviceState s, DeviceFrame f)
+    {
+        var table = _table();
+        f.Clear();
         var toReference = s.WindowHeight > 0 ? 1080f / s.WindowHeight : 1f;
         var mouse = Finite(s.MouseDelta) * toReference;
         _mouseY += mouse.Y;
 
-        var keys = s.KeyboardCaptured ? BoundKeys.None : s.Keys;
-        var move = KeyStick(keys);
-        if (move == Vector2.Zero && s.PadConnected)
+        var keys = s.KeyboardCaptured ? KeySet.None : s.Keys;
+        var pad = PadHeld(s);
+        var movedByKeys = false;
+        _axisKeys.Clear();
+        _axisNames.Clear();
+        foreach (var a in table.Actions)
         {
-            move = DeadZone(Finite(s.PadLeftStick));
-            move.Y = -move.Y; // pads report down as +; the stick forward is +Vertical
+            var heard = a.HeardWhileCaptured ? s.Keys : keys;
+            var keyHeld = AnyHeld(heard, a);
+            var held = keyHeld || (pad & a.Pad) != 0;
+            if (a.Kind == BindingKind.Button)
+            {
+                f.Hold(a.Control, held);
+                if (a.DragAxis is { Length: > 0 } drag)
+                {
+                    f.SetDrag(drag, MouseDrag(drag, keyHeld));
+                }
+
+                continue;
+            }
+
+            if (!_axisKeys.TryGetValue(a.Control, out var axis))
+            {
+                _axisNames.Add(a.Control);
+            }
+
+            _axisKeys[a.Control] = a.Kind == BindingKind.AxisPlus ? (axis.Plus || held, axis.Minus) : (axis.Plus, axis.Minus || held);
+            movedByKeys |= keyHeld && IsStickAxis(table, a.Control);
         }
 
+        foreach (var name in _axisNames)
+        {
+            var (plus, minus) = _axisKeys[name];
+            f.SetAxis(name, (plus ? 1f : 0f) - (minus ? 1f : 0f));
+        }
+
+        var padUsed = pad != PadButton.None;
+        if (table.StickHorizontal is { } h && table.StickVertical is { } v)
+        {
+            var move = new Vector2(f.Axis(h), f.Axis(v));
+            if (move.X != 0f && move.Y != 0f)
+            {
+                move = Vector2.Normalize(move);
+            }
+
+            if (move == Vector2.Zero && s.PadConnected)
+            {
+                move = DeadZone(Finite(s.PadLeftStick));
+                move.Y = -move.Y; // pads report down as +; the stick forward is +Vertical
+                padUsed |= move != Vector2.Zero;
+            }
+
+            f.SetAxis(h, move.X);
+            f.SetAxis(v, move.Y);
+        }
+
+        f.Look = Look(s, mouse, ref padUsed);
+        f.KeysOrPadUsed = movedByKeys || padUsed;
+    }
+
+    /// <summary>Writes a frame into the device level of <see cref="VirtualInput"/>.</summary>
+    public static void Write(DeviceFrame f)
+    {
+        foreach (var (name, value) in f.AxisTable)
+        {
+            VirtualInput.SetAxis(name, value);
+        }
+
+        foreach (var (name, value) in f.DragTable)
+        {
+            VirtualInput.SetDragAxis(name, value);
+        }
+
+        foreach (var (name, down) in f.ButtonTable)
+        {
+            VirtualInput.SetButton(name, down);
+        }
+
+        if (f.Look != Vector2.Zero)
+        {
+            VirtualInput.AddLookDrag(f.Look);
+        }
+
+        if (f.KeysOrPadUsed)
+        {
+            VirtualInput.NoteKeysOrPadUsed();
+        }
+    }
+
+    /// <summary>A radial dead zone: inside it reads 0, outside it rises from 0 to 1 at full travel.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        var m = stick.Length();
+        if (m <= PadDeadZone)
+        {
+            return Vector2.Zero;
+        }
+
+        var scaled = MathF.Min(1f, (m - PadDeadZone) / (1f - PadDeadZone));
+        return stick * (scaled / m);
+    }
+
+    private Vector2 Look(in DeviceState s, Vector2 mouse, ref bool padUsed)
+    {
         var look = Vector2.Zero;
         if (s.MouseLeft && !_mouseLeftBefore)
         {
@@ -76,91 +200,79 @@ public sealed class DeviceBindings
         if (s.PadConnected && float.IsFinite(s.DeltaTime) && s.DeltaTime > 0f)
         {
             var r = DeadZone(Finite(s.PadRightStick));
+            padUsed |= r != Vector2.Zero;
 
             // squared response: small pushes aim finely, a full push still turns quickly
             look += r * r.Length() * PadLookSpeed * s.DeltaTime;
         }
 
-        var pad = s.PadConnected ? s.PadButtons : BoundPadButtons.None;
-        var left = Has(keys, BoundKeys.Q) || (s.PadConnected && s.PadLeftTrigger > TriggerPressed);
-        var right = Has(keys, BoundKeys.E) || (s.PadConnected && s.PadRightTrigger > TriggerPressed);
-        var hands = Has(keys, BoundKeys.F) || (pad & BoundPadButtons.X) != 0;
-
-        return new DeviceFrame(
-            Vertical: move.Y,
-            Horizontal: move.X,
-            LeftHand: left,
-            RightHand: right,
-            Hands: hands,
-            LeftHandY: MouseDrag(ref _leftDrag, Has(keys, BoundKeys.Q)),
-            RightHandY: MouseDrag(ref _rightDrag, Has(keys, BoundKeys.E)),
-            HandsY: MouseDrag(ref _handsDrag, Has(keys, BoundKeys.F)),
-            Jump: Has(keys, BoundKeys.Space) || (pad & BoundPadButtons.A) != 0,
-            Rest: Has(keys, BoundKeys.LeftControl) || (pad & BoundPadButtons.B) != 0,
-            Look: look);
+        return look;
     }
 
-    /// <summary>Writes a frame into the device level of <see cref="VirtualInput"/>.</summary>
-    public static void Write(in DeviceFrame f)
+    private static PadButton PadHeld(in DeviceState s)
     {
-        VirtualInput.SetAxis(ControlNames.Vertical, f.Vertical);
-        VirtualInput.SetAxis(ControlNames.Horizontal, f.Horizontal);
-        VirtualInput.SetButton(ControlNames.LeftHand, f.LeftHand);
-        VirtualInput.SetButton(ControlNames.RightHand, f.RightHand);
-        VirtualInput.SetButton(ControlNames.Hands, f.Hands);
-        VirtualInput.SetDragAxis(ControlNames.LeftHandY, f.LeftHandY);
-        VirtualInput.SetDragAxis(ControlNames.RightHandY, f.RightHandY);
-        VirtualInput.SetDragAxis(ControlNames.HandsY, f.HandsY);
-        VirtualInput.SetButton(ControlNames.Jump, f.Jump);
-        VirtualInput.SetButton(ControlNames.Rest, f.Rest);
-        if (f.Look != Vector2.Zero)
+        if (!s.PadConnected)
         {
-            VirtualInput.AddLookDrag(f.Look);
-        }
-    }
-
-    /// <summary>The movement keys as a stick: each axis −1, 0 or 1, diagonals scaled to length 1.</summary>
-    public static Vector2 KeyStick(BoundKeys keys)
-    {
-        var x = Axis(keys, BoundKeys.D | BoundKeys.Right, BoundKeys.A | BoundKeys.Left);
-        var y = Axis(keys, BoundKeys.W | BoundKeys.Up, BoundKeys.S | BoundKeys.Down);
-        var v = new Vector2(x, y);
-        return x != 0 && y != 0 ? Vector2.Normalize(v) : v;
-    }
-
-    /// <summary>A radial dead zone: inside it reads 0, outside it rises from 0 to 1 at full travel.</summary>
-    public static Vector2 DeadZone(Vector2 stick)
-    {
-        var m = stick.Length();
-        if (m <= PadDeadZone)
-        {
-            return Vector2.Zero;
+            return PadButton.None;
         }
 
-        var scaled = MathF.Min(1f, (m - PadDeadZone) / (1f - PadDeadZone));
-        return stick * (scaled / m);
+        var pad = s.PadButtons & ~(PadButton.LeftTrigger | PadButton.RightTrigger);
+        if (s.PadLeftTrigger > TriggerPressed)
+        {
+            pad |= PadButton.LeftTrigger;
+        }
+
+        if (s.PadRightTrigger > TriggerPressed)
+        {
+            pad |= PadButton.RightTrigger;
+        }
+
+        return pad;
     }
 
-    private float MouseDrag(ref DragAxis drag, bool held)
+    private float MouseDrag(string name, bool held)
     {
+        _drags.TryGetValue(name, out var drag);
+        float value;
         if (!held)
         {
             drag.End();
-            return 0f;
+            value = 0f;
         }
-
-        if (!drag.Holding)
+        else
         {
-            drag.Begin(_mouseY);
+            if (!drag.Holding)
+            {
+                drag.Begin(_mouseY);
+            }
+
+            value = drag.Step(_mouseY);
         }
 
-        return drag.Step(_mouseY);
+        _drags[name] = drag;
+        return value;
     }
 
-    private static float Axis(BoundKeys keys, BoundKeys plus, BoundKeys minus) =>
-        ((keys & plus) != 0 ? 1f : 0f) - ((keys & minus) != 0 ? 1f : 0f);
+    private static bool AnyHeld(in KeySet keys, ActionBinding a)
+    {
+        if (keys.Contains(a.Key))
+        {
+            return true;
+        }
 
-    private static bool Has(BoundKeys keys, BoundKeys key) => (keys & key) != 0;
+        foreach (var k in a.FixedKeys)
+        {
+            if (keys.Contains(k))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsStickAxis(InputBindings table, string control) =>
+        control == table.StickHorizontal || control == table.StickVertical;
 
     private static Vector2 Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
 }

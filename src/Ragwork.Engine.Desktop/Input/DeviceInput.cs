@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragwork.Engine.Input;
+using Ragwork.Engine.Input.OnScreen;
 using Ragwork.Engine.UI;
 using Raylib_cs;
 
@@ -7,44 +8,36 @@ namespace Ragwork.Engine.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, mouse and game pad 0 from raylib once per frame and writes the named
-/// controls' device level (see <see cref="DeviceBindings"/> for the bindings). A pad may come and
-/// go at any time; without one only the keyboard and mouse count.
+/// controls' device level by the bindings table (see <see cref="DeviceBindings"/>), and the keys
+/// pressed this frame for the interface (<see cref="VirtualInput.KeysPressedThisFrame"/>). A pad
+/// may come and go at any time; without one only the keyboard and mouse count.
 /// </summary>
 public sealed class DeviceInput : IInputSource
 {
     private const int Pad = 0;
 
-    private static readonly (KeyboardKey Key, BoundKeys Bound)[] KeyTable =
+    private static readonly (GamepadButton Raylib, PadButton Bound)[] PadTable =
     [
-        (KeyboardKey.W, BoundKeys.W), (KeyboardKey.A, BoundKeys.A), (KeyboardKey.S, BoundKeys.S), (KeyboardKey.D, BoundKeys.D),
-        (KeyboardKey.Up, BoundKeys.Up), (KeyboardKey.Down, BoundKeys.Down), (KeyboardKey.Left, BoundKeys.Left), (KeyboardKey.Right, BoundKeys.Right),
-        (KeyboardKey.Space, BoundKeys.Space), (KeyboardKey.LeftControl, BoundKeys.LeftControl),
-        (KeyboardKey.Q, BoundKeys.Q), (KeyboardKey.E, BoundKeys.E), (KeyboardKey.F, BoundKeys.F),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper), (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.MiddleLeft, PadButton.Select), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
     ];
 
     private readonly DeviceBindings _bindings = new();
+    private readonly DeviceFrame _frame = new();
 
     /// <summary>Whether the mouse is over an interface element; a left press there does not turn the view.</summary>
     public Func<bool> MouseOverInterface { get; set; } = MouseOverUi;
 
-    /// <summary>The control the backquote key drives: the debug console's opener.</summary>
-    public const string ConsoleControl = "Console";
-
-    /// <summary>The control the Escape key and the pad's Start button drive: pause, and back out of a menu.</summary>
-    public const string BackControl = "Back";
-
-    /// <summary>The control the Enter keys drive: presses the button a menu's keyboard ring is on.</summary>
-    public const string SubmitControl = "Submit";
-
     public void Poll()
     {
         var state = Read();
-        DeviceBindings.Write(_bindings.Step(state));
-        var focused = Raylib.IsWindowFocused();
-        VirtualInput.SetButton(ConsoleControl, focused && Raylib.IsKeyDown(KeyboardKey.Grave));
-        var start = Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight);
-        VirtualInput.SetButton(BackControl, focused && (Raylib.IsKeyDown(KeyboardKey.Escape) || start));
-        VirtualInput.SetButton(SubmitControl, focused && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        _bindings.Step(state, _frame);
+        DeviceBindings.Write(_frame);
     }
 
     private DeviceState Read()
@@ -62,12 +55,20 @@ public sealed class DeviceInput : IInputSource
             return s;
         }
 
-        foreach (var (key, bound) in KeyTable)
+        // the engine's key codes are raylib's
+        var all = Keys.All;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (Raylib.IsKeyDown(key))
+            var key = all[i];
+            if (Raylib.IsKeyDown((KeyboardKey)(int)key))
             {
-                s.Keys |= bound;
+                s.Keys.Add(key);
             }
+        }
+
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            VirtualInput.AddKeyPress((Key)code);
         }
 
         s.MouseDelta = Raylib.GetMouseDelta();
@@ -82,26 +83,19 @@ public sealed class DeviceInput : IInputSource
             s.PadRightStick = new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
             s.PadLeftTrigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger);
             s.PadRightTrigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger);
-            if (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown))
+            foreach (var (button, bound) in PadTable)
             {
-                s.PadButtons |= BoundPadButtons.A;
-            }
-
-            if (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight))
-            {
-                s.PadButtons |= BoundPadButtons.B;
-            }
-
-            if (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft))
-            {
-                s.PadButtons |= BoundPadButtons.X;
+                if (Raylib.IsGamepadButtonDown(Pad, button))
+                {
+                    s.PadButtons |= bound;
+                }
             }
         }
 
         return s;
     }
 
-    /// <summary>Over an element that takes pointers now, or holding a press that began on one.</summary>
+    /// <summary>Over an element that takes pointers now, or holding a press that began on one, or on a hidden on-screen control the press brings back.</summary>
     private static bool MouseOverUi()
     {
         if (EventSystem.IsPointerCapturedByUI(Pointers.MouseId))
@@ -111,6 +105,7 @@ public sealed class DeviceInput : IInputSource
 
         // the mouse as it is now, not as the interface saw it last frame: a press lands where it is
         var m = Raylib.GetMousePosition();
-        return EventSystem.current is { } events && events.Raycast(new Vector2(m.X, Screen.Height - m.Y), out _);
+        return (EventSystem.current is { } events && events.Raycast(new Vector2(m.X, Screen.Height - m.Y), out _))
+            || OnScreenVisibility.WouldTake(m);
     }
 }

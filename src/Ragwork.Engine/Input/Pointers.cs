@@ -90,6 +90,10 @@ public static class Pointers
                 Current[p.Id] = p with { Down = false, Up = false };
             }
         }
+
+        // before anything reads a control or the interface raycasts: a press that brings the
+        // on-screen controls back lands on them in this same frame
+        OnScreen.OnScreenVisibility.BeginFrame();
     }
 
     public static void Reset()

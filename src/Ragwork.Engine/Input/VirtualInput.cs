@@ -32,9 +32,11 @@ public static class VirtualInput
     private static readonly Dictionary<string, List<IOnScreenControl>> ScreenButtons = [];
     private static readonly Dictionary<string, bool> ButtonsLastFrame = [];
     private static readonly List<object> KeyboardHolders = [];
+    private static readonly List<Key> PressedKeys = [];
     private static Vector2 _lookDrag;
     private static Vector2 _lookDragThisFrame;
     private static bool _keyboardCaptured;
+    private static bool _keysOrPadUsed;
 
     /// <summary>Raised when a script or tool asks the level camera for a yaw and pitch in degrees.</summary>
     public static event Action<float, float>? CameraRequested;
@@ -177,6 +179,30 @@ public static class VirtualInput
     /// <summary>Gives the keyboard back (from the next frame on); a holder that holds nothing is ignored.</summary>
     public static void ReleaseKeyboard(object holder) => KeyboardHolders.Remove(holder);
 
+    /// <summary>
+    /// The keys that went down since the last frame, in the order they were pressed, whatever the
+    /// bindings and whether or not the keyboard is held: what a "press a key" prompt listens to.
+    /// </summary>
+    public static IReadOnlyList<Key> KeysPressedThisFrame => PressedKeys;
+
+    /// <summary>The backend reports a key that went down (before the frame that should see it).</summary>
+    public static void AddKeyPress(Key key)
+    {
+        if (Keys.IsKey(key))
+        {
+            PressedKeys.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// Whether the player steered with the keyboard's movement keys or used the game pad since the
+    /// last frame (the on-screen controls step aside for them); set by the backend, cleared each frame.
+    /// </summary>
+    public static bool KeysOrPadUsed => _keysOrPadUsed;
+
+    /// <summary>The backend reports that movement keys or the pad were used this frame.</summary>
+    public static void NoteKeysOrPadUsed() => _keysOrPadUsed = true;
+
     /// <summary>Called by the loop at the end of each frame so that Down/Up edges last one frame.</summary>
     internal static void EndFrame()
     {
@@ -193,6 +219,8 @@ public static class VirtualInput
 
         _lookDragThisFrame = Vector2.Zero;
         _keyboardCaptured = KeyboardHolders.Count > 0;
+        PressedKeys.Clear();
+        _keysOrPadUsed = false;
     }
 
     public static void Reset()
@@ -206,6 +234,9 @@ public static class VirtualInput
         _lookDragThisFrame = Vector2.Zero;
         KeyboardHolders.Clear();
         _keyboardCaptured = false;
+        PressedKeys.Clear();
+        _keysOrPadUsed = false;
+        OnScreen.OnScreenVisibility.ResetState();
         CameraRequested = null;
     }
 

@@ -17,10 +17,10 @@ namespace Ragwork.UI;
 public sealed class MobileConsole : Behaviour, IRunsWhilePaused
 {
     /// <summary>The name of the control (the backquote key) that opens and closes the console.</summary>
-    public const string ToggleControl = "Console";
+    public const string ToggleControl = Input.ControlNames.Console;
 
     /// <summary>The control of the Escape key: closes the open console (and, when it is closed, pauses the game).</summary>
-    public const string BackControl = "Back";
+    public const string BackControl = Input.ControlNames.Back;
 
     public static MobileConsole? Instance;
 

@@ -92,13 +92,11 @@ public class PauseMenuTests : IDisposable
         Menu.OpenControls();
         Frames(2);
         Assert.Equal(PauseMenu.View.Controls, Menu.view);
-        Press(PauseMenu.Control); // the controls panel's own business
-        Assert.Equal(PauseMenu.View.Controls, Menu.view);
-        var close = GameObject.Find("ControlsPanel")!.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.name == "Close");
-        close.onClick.Invoke();
+        Assert.True(ControlsPanel.IsOpen);
+        ControlsPanel.Current!.Close();
         Frames(2);
         Assert.Equal(PauseMenu.View.Settings, Menu.view);
-        Assert.Null(GameObject.Find("ControlsPanel"));
+        Assert.False(ControlsPanel.IsOpen);
 
         Press(PauseMenu.Control);
         Press(PauseMenu.Control);
@@ -192,7 +190,7 @@ public class PauseMenuTests : IDisposable
     public void A_paused_game_holds_the_character_still_and_its_look_drags_are_dropped()
     {
         Load("playground");
-        VirtualInput.SetAxis(Engine.Input.ControlNames.Vertical, 1f);
+        VirtualInput.SetAxis(Ragwork.Input.ControlNames.Vertical, 1f);
         Frames(90);
         Press(PauseMenu.Control);
         var player = Ragwork.Character.Player.instance!;
@@ -210,6 +208,6 @@ public class PauseMenuTests : IDisposable
         // nothing of the drags made meanwhile arrives once the game resumes
         Press(PauseMenu.Control);
         Assert.Equal(yaw, Ragwork.Input.CameraController.Instance.targetRotation);
-        VirtualInput.SetAxis(Engine.Input.ControlNames.Vertical, 0f);
+        VirtualInput.SetAxis(Ragwork.Input.ControlNames.Vertical, 0f);
     }
 }

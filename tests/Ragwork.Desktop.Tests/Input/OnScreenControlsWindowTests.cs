@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragwork.Content.Controls;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 using Ragwork.Engine.Input.OnScreen;
 using Ragwork.Engine.UI;
 

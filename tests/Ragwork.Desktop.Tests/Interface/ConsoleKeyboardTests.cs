@@ -1,6 +1,7 @@
 using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
+using Ragwork.Input;
 using Xunit.Abstractions;
 
 namespace Ragwork.Desktop.Tests.Interface;
@@ -12,8 +13,8 @@ public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output
     /// <summary>Sends keys to our window (on top and focused first); false when xdotool is not there to send them.</summary>
     private static bool Keys(params string[] args)
     {
-        Input.XServer.FocusOwnWindow();
-        return Input.XServer.Xdotool(args);
+        XDoTool.FrontThisProcess();
+        return XDoTool.Run(args);
     }
 
     private void Frames(int n)

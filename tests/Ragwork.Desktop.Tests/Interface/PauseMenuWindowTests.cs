@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ragwork.Content.Interface;
-using Ragwork.Desktop.Tests.Input;
 using Ragwork.Engine;
 using Ragwork.Engine.Desktop;
 using Ragwork.Engine.Storage;
@@ -17,7 +16,7 @@ namespace Ragwork.Desktop.Tests.Interface;
 [Collection("window")]
 public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output)
 {
-    private static bool Xdotool(params string[] args) => XServer.Xdotool(args);
+    private static bool Xdotool(params string[] args) => XDoTool.Run(args);
 
     private void Frames(int n)
     {
@@ -30,7 +29,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
     /// <summary>A key held over a few frames, as a hand presses it.</summary>
     private void Tap(string key)
     {
-        XServer.FocusOwnWindow();
+        XDoTool.FrontThisProcess();
         Xdotool("keydown", key);
         Frames(3);
         Xdotool("keyup", key);
@@ -40,7 +39,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
     /// <summary>A left click at the centre of an element, pressed and released on separate frames.</summary>
     private void Click(RectTransform rt)
     {
-        XServer.FocusOwnWindow();
+        XDoTool.FrontThisProcess();
         var p = rt.TransformPoint(rt.rect.center);
         var at = Raylib.GetWindowPosition();
         Xdotool("mousemove", $"{(int)(at.X + p.X)}", $"{(int)(at.Y + Screen.Height - p.Y)}");
@@ -80,7 +79,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             var menu = PauseMenu.Ensure();
             loop.Scenes.LoadSceneNow("sandbox");
             Frames(20);
-            if (!XServer.FocusOwnWindow() || !Xdotool("keyup", "Escape"))
+            if (!XDoTool.FrontThisProcess() || !Xdotool("keyup", "Escape"))
             {
                 output.WriteLine("xdotool is not available; the menu is opened by hand");
                 menu.Pause();
@@ -140,7 +139,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             for (var i = 0; i < 100 && id is null && !p.HasExited; i++)
             {
                 Thread.Sleep(200);
-                id = XServer.WindowOf(p.Id);
+                id = XDoTool.WindowOf(p.Id);
             }
 
             Assert.NotNull(id);
@@ -150,7 +149,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             foreach (var key in new[] { "Escape", "Down", "Down", "Return" })
             {
                 // on top and focused before every key: the display may be shared with other windows
-                Assert.True(Xdotool("windowraise", id!) && Xdotool("windowfocus", "--sync", id!));
+                Assert.True(XDoTool.Front(id!));
                 Xdotool("keydown", key);
                 Thread.Sleep(250);
                 Xdotool("keyup", key);
@@ -171,7 +170,7 @@ public class PauseMenuWindowTests(WindowFixture window, ITestOutputHelper output
             }
 
             // the keyboard back to the tests' own window
-            XServer.FocusOwnWindow();
+            XDoTool.FrontThisProcess();
         }
     }
 }

@@ -11,6 +11,16 @@ namespace Ragwork.Engine.Tests.Input;
 /// </summary>
 public sealed class OnScreenControlTests : IDisposable
 {
+    /// <summary>The names these controls answer for (the engine knows none of a game's own).</summary>
+    private static class ControlNames
+    {
+        public const string Vertical = "Vertical";
+        public const string Horizontal = "Horizontal";
+        public const string LeftHand = "LeftHand";
+        public const string LeftHandY = "LeftHand Y";
+        public const string RightHandY = "RightHand Y";
+    }
+
     private const int Touch = 0;
 
     private readonly GameLoop _loop;
@@ -35,6 +45,7 @@ public sealed class OnScreenControlTests : IDisposable
 
         _hand = Pad(canvas, "Hand", new Vector2(160f), new Vector2(600f, -250f)).gameObject.AddComponent<OnScreenButton>();
         _hand.buttonName = ControlNames.LeftHand;
+        _hand.dragAxisName = ControlNames.LeftHandY;
 
         _strip = Pad(canvas, "Strip", new Vector2(100f, 400f), new Vector2(300f, 0f)).gameObject.AddComponent<OnScreenStrip>();
         _strip.axisName = "Zoom";

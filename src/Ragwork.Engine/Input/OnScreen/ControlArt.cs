@@ -5,19 +5,9 @@ using Ragwork.Engine.UI;
 
 namespace Ragwork.Engine.Input.OnScreen;
 
-/// <summary>The glyph drawn on an on-screen button.</summary>
-public enum ControlIcon
-{
-    None,
-    LeftHand,
-    RightHand,
-    BothHands,
-    Jump,
-    Rest,
-}
-
 /// <summary>
-/// The on-screen controls' textures, drawn in code from distance fields: white shapes with a faint
+/// The on-screen controls' textures, drawn in code from distance fields (the game draws its own
+/// button glyphs through <see cref="Glyph"/>): white shapes with a faint
 /// dark rim so they read over a bright sky as well as over a dark floor. The controls tint them;
 /// the art itself is opaque where it is solid.
 /// </summary>
@@ -71,15 +61,15 @@ public static class ControlArt
     /// <summary>A short rounded bar along x through the centre: the marker that rides a gauge.</summary>
     public static Sprite Tick => Get("tick", 64, static p => Solid(Capsule(p, new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f), 0.15f)));
 
-    public static Sprite? Icon(ControlIcon icon) => icon switch
+    /// <summary>
+    /// A glyph for a button, drawn once and kept under its name: solid where the distance is
+    /// negative (unit coordinates, y down), with the controls' soft rim.
+    /// </summary>
+    public static Sprite Glyph(string name, Func<Vector2, float> distance)
     {
-        ControlIcon.LeftHand => Get("icon-left-hand", IconSize, static p => Solid(Hand(p, mirror: false))),
-        ControlIcon.RightHand => Get("icon-right-hand", IconSize, static p => Solid(Hand(p, mirror: true))),
-        ControlIcon.BothHands => Get("icon-both-hands", IconSize, static p => Solid(BothHands(p))),
-        ControlIcon.Jump => Get("icon-jump", IconSize, static p => Solid(Arrow(p))),
-        ControlIcon.Rest => Get("icon-rest", IconSize, static p => Solid(Sleep(p))),
-        _ => null,
-    };
+        ArgumentNullException.ThrowIfNull(distance);
+        return Get("glyph-" + name, IconSize, p => Solid(distance(p)));
+    }
 
     private static (float Solid, float Fill, float FillAlpha) Solid(float d) => (d, d, 1f);
 
@@ -125,7 +115,8 @@ public static class ControlArt
 
     private static float Coverage(float d, float softness) => Math.Clamp(0.5f - (d / softness), 0f, 1f);
 
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+    /// <summary>Signed distance to a circle (negative inside); the glyphs are built from these.</summary>
+    public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
     /// <summary>An arc of a circle about c, from −half to +half radians around +x (counter-clockwise, y up), with round ends of radius w.</summary>
     private static float Arc(Vector2 p, Vector2 c, float r, float half, float w)
@@ -144,77 +135,18 @@ public static class ControlArt
         return d - w;
     }
 
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
+    /// <summary>Signed distance to a segment from a to b thickened by r.</summary>
+    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + (ab * t)) - r;
     }
 
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
+    /// <summary>Signed distance to a box about c with half extents and corners rounded by r.</summary>
+    public static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    /// <summary>A hand seen from the back, fingers up; the thumb on the right is a left hand.</summary>
-    private static float Hand(Vector2 p, bool mirror)
-    {
-        if (mirror)
-        {
-            p.X = 1f - p.X;
-        }
-
-        var d = RoundBox(p, new Vector2(0.48f, 0.66f), new Vector2(0.19f, 0.17f), 0.09f);
-        d = MathF.Min(d, Capsule(p, new Vector2(0.335f, 0.56f), new Vector2(0.335f, 0.3f), 0.042f));
-        d = MathF.Min(d, Capsule(p, new Vector2(0.435f, 0.54f), new Vector2(0.435f, 0.2f), 0.044f));
-        d = MathF.Min(d, Capsule(p, new Vector2(0.535f, 0.54f), new Vector2(0.535f, 0.22f), 0.044f));
-        d = MathF.Min(d, Capsule(p, new Vector2(0.63f, 0.56f), new Vector2(0.63f, 0.3f), 0.042f));
-        return MathF.Min(d, Capsule(p, new Vector2(0.62f, 0.72f), new Vector2(0.8f, 0.52f), 0.048f));
-    }
-
-    private static float BothHands(Vector2 p)
-    {
-        // two smaller hands leaning apart, thumbs toward each other
-        var left = Hand(Turn(p, new Vector2(0.29f, 0.54f), -0.3f, 0.6f), mirror: false);
-        var right = Hand(Turn(p, new Vector2(0.71f, 0.54f), 0.3f, 0.6f), mirror: true);
-        return MathF.Min(left, right) * 0.6f;
-    }
-
-    /// <summary>Maps p into the unit box of a glyph placed at a centre, turned by an angle and scaled.</summary>
-    private static Vector2 Turn(Vector2 p, Vector2 centre, float angle, float scale)
-    {
-        var q = (p - centre) / scale;
-        var (s, c) = MathF.SinCos(angle);
-        return new Vector2((q.X * c) - (q.Y * s), (q.X * s) + (q.Y * c)) + new Vector2(0.5f);
-    }
-
-    private static float Arrow(Vector2 p)
-    {
-        // the head as three half-planes, the shaft and a ground line as capsules
-        var head = MathF.Max(p.Y - 0.47f, MathF.Max(HalfPlane(p, new Vector2(0.5f, 0.15f), new Vector2(0.22f, 0.47f)), HalfPlane(p, new Vector2(0.78f, 0.47f), new Vector2(0.5f, 0.15f))));
-        var d = MathF.Min(head, RoundBox(p, new Vector2(0.5f, 0.6f), new Vector2(0.085f, 0.17f), 0.02f));
-        return MathF.Min(d, Capsule(p, new Vector2(0.28f, 0.86f), new Vector2(0.72f, 0.86f), 0.035f));
-    }
-
-    /// <summary>Signed distance to the line through a and b; positive on the right of a→b (y down).</summary>
-    private static float HalfPlane(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var n = Vector2.Normalize(new Vector2(-(b.Y - a.Y), b.X - a.X));
-        return Vector2.Dot(p - a, n);
-    }
-
-    private static float Sleep(Vector2 p)
-    {
-        var big = Zed(p, new Vector2(0.18f, 0.42f), new Vector2(0.54f, 0.82f), 0.05f);
-        var small = Zed(p, new Vector2(0.6f, 0.16f), new Vector2(0.82f, 0.42f), 0.038f);
-        return MathF.Min(big, small);
-    }
-
-    private static float Zed(Vector2 p, Vector2 min, Vector2 max, float r)
-    {
-        var d = Capsule(p, min, new Vector2(max.X, min.Y), r);
-        d = MathF.Min(d, Capsule(p, new Vector2(max.X, min.Y), new Vector2(min.X, max.Y), r));
-        return MathF.Min(d, Capsule(p, new Vector2(min.X, max.Y), max, r));
     }
 }

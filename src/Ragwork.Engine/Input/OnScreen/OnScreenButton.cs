@@ -24,13 +24,10 @@ public sealed class OnScreenButton : OnScreenControl
         }
     }
 
-    /// <summary>
-    /// The drag axis the vertical drag feeds; by default the one that goes with the button
-    /// (<see cref="ControlNames.DragAxisOf"/>); an empty name turns it off.
-    /// </summary>
+    /// <summary>The drag axis the vertical drag feeds; empty (the default) for none.</summary>
     public string dragAxisName
     {
-        get => _dragAxisName ?? ControlNames.DragAxisOf(_buttonName) ?? string.Empty;
+        get => _dragAxisName ?? string.Empty;
         set
         {
             _dragAxisName = value ?? string.Empty;

@@ -12,7 +12,10 @@ namespace Ragwork.Engine.Input.OnScreen;
 /// </summary>
 public abstract class OnScreenControl : Behaviour, IOnScreenControl, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler
 {
+    private static readonly List<OnScreenControl> Live = [];
+
     private int? _pointer;
+    private CanvasGroup? _group;
     private Vector2 _pointerPosition;
     private long _refreshedFrame = -1;
     private bool _registered;
@@ -183,6 +186,12 @@ public abstract class OnScreenControl : Behaviour, IOnScreenControl, IPointerDow
     {
         _registered = true;
         RegisterNames();
+        if (!Live.Contains(this))
+        {
+            Live.Add(this);
+        }
+
+        Show(OnScreenVisibility.Shown);
         ApplyLook();
     }
 
@@ -190,7 +199,61 @@ public abstract class OnScreenControl : Behaviour, IOnScreenControl, IPointerDow
     {
         Release();
         _registered = false;
+        Live.Remove(this);
         VirtualInput.Unregister(this);
+    }
+
+    /// <summary>Whether an enabled control's rectangle holds a window point (origin top left), shown or not.</summary>
+    internal static bool AnyAt(Vector2 windowTopLeft)
+    {
+        var at = RectTransformUtility.FromTopLeft(windowTopLeft);
+        foreach (var c in Live)
+        {
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.rectTransform.rect.Contains(c.LocalPoint(at)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Shows or hides every enabled control (see <see cref="OnScreenVisibility"/>).</summary>
+    internal static void ShowAll(bool shown)
+    {
+        for (var i = Live.Count - 1; i >= 0; i--)
+        {
+            if (Live[i].IsDestroyed)
+            {
+                Live.RemoveAt(i);
+            }
+            else
+            {
+                Live[i].Show(shown);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A hidden control is see-through and lets pointers pass (a group on its own object, so its
+    /// pad, glyph, caption and gauges go with it); hiding lets go of a held one.
+    /// </summary>
+    private void Show(bool shown)
+    {
+        if (shown && _group is null)
+        {
+            return;
+        }
+
+        _group = _group is { IsDestroyed: false } g && g.Owner == Owner
+            ? g
+            : GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group.alpha = shown ? 1f : 0f;
+        _group.blocksRaycasts = shown;
+        if (!shown)
+        {
+            Release();
+        }
     }
 
     protected internal override void LateUpdate()
@@ -205,6 +268,7 @@ public abstract class OnScreenControl : Behaviour, IOnScreenControl, IPointerDow
         _refreshedFrame = -1;
         _registered = false;
         _rect = null;
+        _group = null;
         Released();
     }
 

@@ -11,8 +11,9 @@ namespace Ragwork.Engine.Input.OnScreen;
 /// </summary>
 public sealed class OnScreenStick : OnScreenControl
 {
-    private string _horizontalAxis = ControlNames.Horizontal;
-    private string _verticalAxis = ControlNames.Vertical;
+    // the usual names of a stick's two axes; a layout names its own
+    private string _horizontalAxis = "Horizontal";
+    private string _verticalAxis = "Vertical";
     private Vector2 _value;
 
     /// <summary>How far from the centre (reference pixels) the knob travels for a full push.</summary>
