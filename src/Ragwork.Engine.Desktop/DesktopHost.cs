@@ -167,8 +167,13 @@ public sealed class DesktopHost : IDisposable
         {
             ToggleFullScreen();
         }
+        else if (Screen.TakeFullScreenRequest() is { } wanted && wanted != IsFullScreen)
+        {
+            // the game's settings asked for it
+            ToggleFullScreen();
+        }
 
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullScreen);
         foreach (var input in _inputs)
         {
             try
@@ -186,10 +191,13 @@ public sealed class DesktopHost : IDisposable
         Loop.RunFrame(dt);
     }
 
-    /// <summary>Runs frames until the window is closed or the condition holds.</summary>
+    /// <summary>Whether the window covers its monitor now.</summary>
+    public bool IsFullScreen => _open && (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+
+    /// <summary>Runs frames until the window is closed, the game asks to quit (<see cref="GameLoop.RequestQuit"/>) or the condition holds.</summary>
     public void Run(Func<bool>? until = null)
     {
-        while (_open && !Raylib.WindowShouldClose() && (until is null || !until()))
+        while (_open && !Raylib.WindowShouldClose() && !Loop.QuitRequested && (until is null || !until()))
         {
             RunFrame();
         }

@@ -7,6 +7,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.Storage;
 using Ragwork.Input;
+using Ragwork.UI;
 
 namespace Ragwork.Runner;
 
@@ -22,7 +23,7 @@ namespace Ragwork.Runner;
 internal sealed class InputRecorder : IDisposable
 {
     /// <summary>Stored settings that change what the same controls do; a replay uses the recorded ones.</summary>
-    public static readonly IReadOnlyList<string> RecordedSettings = [CameraController.SensitivityKey];
+    public static readonly IReadOnlyList<string> RecordedSettings = [CameraController.SensitivityKey, GameSettings.InvertLookKey];
 
     private const int FlushEveryFrames = 60;
 
@@ -185,13 +186,13 @@ internal sealed class InputRecorder : IDisposable
         var first = true;
         foreach (var key in RecordedSettings)
         {
-            if (!Preferences.Secure.HasKey(key))
+            if (ReplayCheck.RecordedValue(key) is not { } value)
             {
                 continue;
             }
 
             b.Append(first ? string.Empty : ",").Append(Encoded(key)).Append(':');
-            Number(b, Preferences.Secure.GetFloat(key));
+            Number(b, value);
             first = false;
         }
 

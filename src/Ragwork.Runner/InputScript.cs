@@ -29,6 +29,9 @@ public sealed record InputStep
     /// <summary>The push the player gets when it is knocked out, newtons.</summary>
     public Vector3? Kill { get; init; }
 
+    /// <summary>Keys and pad buttons pressed for exactly the frame this step applies in (names in <see cref="ScriptKeys"/>).</summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
+
     /// <summary>In a recording: the length of the frame this step is, seconds (each step is one frame).</summary>
     public float? Dt { get; init; }
 }
@@ -42,8 +45,10 @@ public sealed record RecordingEnd(long Frames, Vector3? Root, Vector3? Head, Vec
 /// <summary>
 /// A recorded input script: <c>{"steps":[{"at":0.0,"axes":{"Vertical":1},"buttons":{"Jump":false},
 /// "look":{"dx":200,"dy":0},"camera":{"yaw":90,"pitch":10}},{"at":2.0,"place":[0,1,4]},
-/// {"at":3.0,"kill":[0,200,-400]}]}</c>, times in seconds of game time. "place" moves the player
-/// to a world position; "kill" knocks it out with a force.
+/// {"at":3.0,"kill":[0,200,-400]},{"at":4.0,"press":["Escape"]}]}</c>, times in seconds of play (game
+/// time, and real time while the game is paused). "place" moves the player to a world position;
+/// "kill" knocks it out with a force; "press" presses keys or pad buttons for one frame each
+/// (<see cref="ScriptKeys"/>).
 /// <para>
 /// A recording is a script whose every step is one frame and carries that frame's length in
 /// "dt"; it also says how it began (<c>"recording":{"version":1,"scene":…,"seed":…,"settings":{…}}</c>)
@@ -59,7 +64,7 @@ public sealed class InputScript
     /// <summary>The largest script file read; a bigger one is refused unread rather than filling memory.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill", "dt"];
+    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt"];
     private static readonly Dictionary<string, float> NoAxes = [];
     private static readonly Dictionary<string, bool> NoButtons = [];
 
@@ -323,6 +328,12 @@ public sealed class InputScript
             camera = (Number(cam, "yaw", Where), Number(cam, "pitch", Where));
         }
 
+        IReadOnlyList<string> press = [];
+        if (s.TryGetProperty("press", out var pr))
+        {
+            press = Keys(pr, Where);
+        }
+
         var place = s.TryGetProperty("place", out var pl) ? Triple(pl, "place", Where) : (Vector3?)null;
         var kill = s.TryGetProperty("kill", out var kl) ? Triple(kl, "kill", Where) : (Vector3?)null;
         float? dt = null;
@@ -337,7 +348,26 @@ public sealed class InputScript
             dt = d.GetSingle();
         }
 
-        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Dt = dt };
+        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Press = press, Dt = dt };
+    }
+
+    private static string[] Keys(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.EnumerateArray().Any(k => k.ValueKind != JsonValueKind.String))
+        {
+            throw new InputScriptException($"{where()}: \"press\" must be a list of key names, e.g. [\"Escape\"]");
+        }
+
+        var keys = e.EnumerateArray().Select(k => k.GetString()!).ToArray();
+        foreach (var k in keys)
+        {
+            if (!ScriptKeys.IsKnown(k))
+            {
+                throw new InputScriptException($"{where()}: no key \"{k}\" to press (press {ScriptKeys.Description})");
+            }
+        }
+
+        return keys;
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonElement e, string what, Func<string> where) =>

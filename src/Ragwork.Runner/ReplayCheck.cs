@@ -5,6 +5,8 @@ using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Storage;
 
+using Ragwork.UI;
+
 namespace Ragwork.Runner;
 
 /// <summary>
@@ -37,8 +39,26 @@ public static class ReplayCheck
 
         foreach (var (key, value) in start.Settings)
         {
-            Preferences.Secure.SetFloat(key, value);
+            if (key == GameSettings.InvertLookKey)
+            {
+                Preferences.Plain.SetInt(key, value != 0f ? 1 : 0);
+            }
+            else
+            {
+                Preferences.Secure.SetFloat(key, value);
+            }
         }
+    }
+
+    /// <summary>A setting as a recording keeps it (the inverted look as 0 or 1); null when the player never set it.</summary>
+    internal static float? RecordedValue(string key)
+    {
+        if (key == GameSettings.InvertLookKey)
+        {
+            return Preferences.Plain.HasKey(key) ? (GameSettings.InvertLook ? 1f : 0f) : null;
+        }
+
+        return Preferences.Secure.HasKey(key) ? Preferences.Secure.GetFloat(key) : null;
     }
 
     /// <summary>

@@ -11,13 +11,13 @@ namespace Ragwork.Runner;
 /// Warns about a script step that sets a control nothing reads — a misspelt name would otherwise
 /// do nothing without a word — once per name in a run. A control exists as the kind the step sets
 /// it as (under "axes" or "buttons") when the game reads it — the stick, the hand buttons and
-/// their drag axes ("RightHand Y"), jump, rest, back to the title and the console — or an
+/// their drag axes ("RightHand Y"), jump, rest, back (pause), a menu's submit and the console — or an
 /// on-screen control of the scene is registered under it.
 /// </summary>
 internal sealed class ScriptControls
 {
     private static readonly HashSet<string> Axes = [.. ControlNames.Axes];
-    private static readonly HashSet<string> Buttons = [.. ControlNames.Buttons, BackToTitle.Control, MobileConsole.ToggleControl];
+    private static readonly HashSet<string> Buttons = [.. ControlNames.Buttons, PauseMenu.Control, MenuFocus.SubmitControl, MobileConsole.ToggleControl];
 
     private readonly HashSet<string> _warned = [];
 

@@ -9,12 +9,23 @@ namespace Ragwork.Runner;
 /// <summary>
 /// Plays the script's steps as their times come, through the named controls; a recording's steps
 /// one per frame, each frame as long as it was recorded (<see cref="NextFrameTime"/>). Hook
-/// <see cref="Apply"/> to the loop's frame start.
+/// <see cref="Apply"/> to the loop's frame start. A written script's times are seconds of play
+/// (<see cref="PlayTime"/>): game time, and the real time that passes while the game is paused,
+/// so a script can press Escape, wait, and press it again. A key pressed by a step is down for
+/// exactly that frame, then the control goes back to what the steps hold it at.
 /// </summary>
 internal sealed class ScriptPlayer(InputScript? script)
 {
     private readonly ScriptControls _controls = new();
+
+    // what the steps hold each control at, for a key's one-frame press to go back to
+    private readonly Dictionary<string, float> _heldAxes = [];
+    private readonly Dictionary<string, bool> _heldButtons = [];
+    private readonly List<ScriptKeys.Pressed> _pressed = [];
     private int _next;
+
+    /// <summary>Seconds of play: the game clock plus the time spent paused (<see cref="Time.PlayTime"/>).</summary>
+    public static double PlayTime => Time.PlayTime;
 
     /// <summary>Raised for each step as it is applied (a recording keeps the steps that act on the player).</summary>
     public event Action<InputStep>? StepApplied;
@@ -35,6 +46,7 @@ internal sealed class ScriptPlayer(InputScript? script)
             return;
         }
 
+        ReleasePressed();
         var steps = script.Steps;
         if (script.IsFramed)
         {
@@ -46,10 +58,28 @@ internal sealed class ScriptPlayer(InputScript? script)
             return;
         }
 
-        while (_next < steps.Count && steps[_next].At <= Time.FrameTime + 1e-6)
+        while (_next < steps.Count && steps[_next].At <= PlayTime + 1e-6)
         {
             Play(steps[_next++]);
         }
+    }
+
+    /// <summary>The keys pressed last frame go up: their controls go back to what the steps hold.</summary>
+    private void ReleasePressed()
+    {
+        foreach (var (control, isAxis) in _pressed)
+        {
+            if (isAxis)
+            {
+                VirtualInput.SetAxis(control, _heldAxes.GetValueOrDefault(control));
+            }
+            else
+            {
+                VirtualInput.SetButton(control, _heldButtons.GetValueOrDefault(control));
+            }
+        }
+
+        _pressed.Clear();
     }
 
     private void Play(InputStep s)
@@ -64,12 +94,19 @@ internal sealed class ScriptPlayer(InputScript? script)
             else
             {
                 VirtualInput.SetAxis(k, v);
+                _heldAxes[k] = v;
             }
         }
 
         foreach (var (k, v) in s.Buttons)
         {
             VirtualInput.SetButton(k, v);
+            _heldButtons[k] = v;
+        }
+
+        foreach (var key in s.Press)
+        {
+            ScriptKeys.Press(key, _pressed);
         }
 
         if (s.Look is { } look)

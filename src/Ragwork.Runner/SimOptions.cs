@@ -15,4 +15,10 @@ public sealed record SimOptions
     public float SampleInterval { get; init; } = 0.1f;
 
     public int Seed { get; init; } = 12345;
+
+    /// <summary>
+    /// The user data folder the run's settings are read from and written to; null gives each run a
+    /// fresh, empty temporary folder of its own, removed afterwards (never the player's).
+    /// </summary>
+    public string? DataFolder { get; init; }
 }

@@ -6,7 +6,11 @@ using System.Text.Json.Serialization;
 
 namespace Ragwork.Runner;
 
-public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Objects, SimPlayer? Player = null);
+/// <summary>
+/// One sample: its time in seconds of play (game time, and real time while paused), the tracked
+/// objects' world positions, the player, and whether the game was paused.
+/// </summary>
+public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Objects, SimPlayer? Player = null, bool Paused = false);
 
 /// <summary>
 /// The player at a sample: its root, head and hips (world positions; null for a missing part), its
@@ -56,6 +60,9 @@ public sealed record SimReport
 
     /// <summary>A replayed recording against its recorded end (null for a written script; not in the report then).</summary>
     public SimReplay? Replay { get; init; }
+
+    /// <summary>When the game asked to quit (its Quit button), seconds of play; the run ended there. Null (and not in the report) otherwise.</summary>
+    public double? QuitAt { get; init; }
 
     /// <summary>Wall-clock length of the run (not written to the report).</summary>
     [JsonIgnore]
@@ -144,6 +151,11 @@ public static class SimReportWriter
         {
             w.WritePropertyName("replay");
             JsonSerializer.Serialize(w, replay, Options);
+        }
+
+        if (report.QuitAt is { } quitAt)
+        {
+            w.WriteNumber("quitAt", quitAt);
         }
 
         w.WriteEndObject();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Storage;
@@ -9,7 +10,9 @@ namespace Ragwork.Runner;
 /// were recorded), as fast as the machine allows, playing an input script through the named
 /// controls, and gathers the report; every sample also holds
 /// the player's state when the scene has a player. A run is a pure function
-/// of its options: no wall clock, no stored preferences, seeded randomness.
+/// of its options: no wall clock, seeded randomness, and settings from a data folder of its own
+/// (fresh and empty unless <see cref="SimOptions.DataFolder"/> names one). The pause menu is there as
+/// in the window: Escape pauses; the game's Quit ends the run early, said in the report.
 /// The step timings are <see cref="SimMeasure"/>'s, the samples <see cref="SimSampler"/>'s.
 /// </summary>
 public static class SimRunner
@@ -28,20 +31,20 @@ public static class SimRunner
         void OnLog(LogEntry e) => log.Add(new SimLogLine(Math.Round(Time.FrameTime, 4), e.Kind.ToString(), e.Message));
         void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
 
-        Preferences.Use(new MemoryPreferenceStore(), new MemoryPreferenceStore());
+        var data = RunData.Open(options.DataFolder);
         ReplayCheck.UseSettings(options.Script);
+
+        // the keys a script presses act through the run's own table, as the devices through the player's
+        Ragwork.Engine.Input.InputBindings.Active = Ragwork.Input.ControlBindings.Load(Preferences.Plain);
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
-            if (options.Script is { IsFramed: true })
-            {
-                // as in the window a recording came from, Escape ("Back") leaves for the title
-                Content.Interface.BackToTitle.Ensure();
-            }
 
+            // as in the window: Escape pauses, the stored settings apply
+            Content.Interface.PauseMenu.Ensure();
             loop.Scenes.LoadSceneNow(options.Scene);
 
             var measure = new SimMeasure();
@@ -55,10 +58,17 @@ public static class SimRunner
 
             var frames = new RunFrames(player, options.Script, options.Seconds);
             measure.StartWall();
+            double? quitAt = null;
             while (frames.Next(out var dt))
             {
                 loop.RunFrame(dt);
                 sampler.TakeIfDue();
+                if (loop.QuitRequested)
+                {
+                    quitAt = Math.Round(ScriptPlayer.PlayTime, 4);
+                    Log.Message(string.Create(CultureInfo.InvariantCulture, $"[Sim] the game asked to quit at {quitAt:0.###} s; the run ends there"));
+                    break;
+                }
             }
 
             measure.StopWall();
@@ -75,6 +85,7 @@ public static class SimRunner
                 Perf = measure.Perf(options.Seconds),
                 Replay = replay,
                 WallSeconds = measure.Wall.TotalSeconds,
+                QuitAt = quitAt,
             };
         }
         finally
@@ -82,6 +93,7 @@ public static class SimRunner
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
             Preferences.ResetDefaults();
+            data.Dispose();
         }
     }
 }

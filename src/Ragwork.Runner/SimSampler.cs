@@ -6,8 +6,9 @@ using Ragwork.Input;
 namespace Ragwork.Runner;
 
 /// <summary>
-/// Takes a run's samples every interval of game time: the tracked objects' world positions and
-/// the player's state, rounded for the report. The samples are kept, or, given a sink, handed to
+/// Takes a run's samples every interval of play (game time, and real time while the game is
+/// paused, so a paused game is sampled too): the tracked objects' world positions, the player's
+/// state, rounded for the report, and whether the game is paused. The samples are kept, or, given a sink, handed to
 /// it as they are taken and not kept.
 /// </summary>
 internal sealed class SimSampler
@@ -51,7 +52,7 @@ internal sealed class SimSampler
     /// <summary>Takes a sample when the frame that just ran reached the next sample's time.</summary>
     public void TakeIfDue()
     {
-        if (Time.FrameTime + 1e-6 >= _next)
+        if (ScriptPlayer.PlayTime + 1e-6 >= _next)
         {
             Take();
         }
@@ -124,6 +125,6 @@ internal sealed class SimSampler
             objects[name] = Rounded(go.transform.Position);
         }
 
-        return new SimSample(Math.Round(Time.FrameTime, 4), objects, SamplePlayer());
+        return new SimSample(Math.Round(ScriptPlayer.PlayTime, 4), objects, SamplePlayer(), Time.Paused);
     }
 }

@@ -39,7 +39,7 @@ public sealed class RecordingTests : IDisposable
         {
             using var loop = new GameLoop(new GameLoopOptions { Seed = seed, RealClockFromFrames = true });
             SceneCatalog.RegisterAll(loop.Scenes);
-            Content.Interface.BackToTitle.Ensure(); // as the window has it
+            Content.Interface.PauseMenu.Ensure(); // as the window has it
             loop.Scenes.LoadSceneNow("playground");
             var player = new ScriptPlayer(script);
             loop.FrameStarting += player.Apply;
@@ -158,13 +158,14 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
-    public void Escape_in_a_recording_leaves_for_the_title_in_the_replay_too()
+    public void Escape_in_a_recording_pauses_the_replay_too()
     {
         var path = Record("back.json", new SimScript().Stick(0.5f, 1).At(1.5f).Buttons(back: true).At(1.6f).Buttons(back: false).Script(), 3f);
-        Assert.Null(InputScript.Load(path).End?.Root);
+        Assert.NotNull(InputScript.Load(path).End?.Root);
         var r = Replay(path);
         Assert.True(r.Replay?.SamePositions, r.Replay?.Line);
-        Assert.Null(r.Samples[^1].Player);
+        Assert.True(r.Samples[^1].Paused);
+        Assert.False(r.Samples[0].Paused);
     }
 
     /// <summary>A point of a control, as a fraction of its size from its centre (y up), in screen pixels from the top left.</summary>

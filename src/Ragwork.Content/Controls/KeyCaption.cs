@@ -11,7 +11,7 @@ namespace Ragwork.Content.Controls;
 /// the stick), so a player with a keyboard learns the keys from the buttons. It follows the
 /// player's rebinding; a control whose actions have no key shows none.
 /// </summary>
-public sealed class KeyCaption : Behaviour
+public sealed class KeyCaption : Behaviour, IRunsWhilePaused
 {
     /// <summary>Room left and right of the text inside its pill, reference pixels.</summary>
     public const float Padding = 14f;

@@ -14,7 +14,7 @@ namespace Ragwork.Content.Interface;
 /// Close (Escape closes too). It opens over whatever is showing and, while open, holds the
 /// keyboard, so the keys pressed to rebind do nothing in the game.
 /// </summary>
-public sealed class ControlsPanel : Behaviour
+public sealed class ControlsPanel : Behaviour, IRunsWhilePaused
 {
     public const float CardWidth = 1280f;
     public const float CardHeight = 1000f;

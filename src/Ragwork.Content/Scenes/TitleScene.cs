@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragwork.Content.Art;
+using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
@@ -9,8 +10,9 @@ using Ragwork.UI;
 namespace Ragwork.Content.Scenes;
 
 /// <summary>
-/// The first scene of the game: the name over a small lit tableau, and buttons into the scenes that
-/// exist so far. The main menu replaces the buttons once maps and saving exist.
+/// The first scene of the game: the name over a small lit tableau, buttons into the scenes that
+/// exist so far, and the settings and quit. The main menu replaces the scene buttons once maps and
+/// saving exist.
 /// </summary>
 public sealed class TitleScene : ISceneDefinition
 {
@@ -80,11 +82,11 @@ public sealed class TitleScene : ISceneDefinition
         var tagline = DefaultControls.CreateText("Tagline", canvas.transform, "a soft, wobbly puzzle adventure", 46, DefaultControls.Hex(0x55617A), TextAnchor.MiddleLeft);
         Place(tagline.rectTransform, new Vector2(0, 1), new Vector2(128, -300), new Vector2(1100, 70));
 
-        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(520, 530), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
-        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 120), new Vector2(520, 530), new Vector2(0, 0));
+        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(520, 544), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
+        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 120), new Vector2(520, 544), new Vector2(0, 0));
         var group = card.gameObject.AddComponent<VerticalLayoutGroup>();
         group.padding = new RectOffset(36, 36, 36, 36);
-        group.spacing = 22;
+        group.spacing = 18;
         group.childControlWidth = true;
         group.childControlHeight = true;
         group.childForceExpandWidth = true;
@@ -99,11 +101,24 @@ public sealed class TitleScene : ISceneDefinition
         AddSceneButton(card.transform, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2));
         AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x3F9E96));
         AddSceneButton(card.transform, "Controls", "controls", DefaultControls.Hex(0xE6A23C));
+
+        // settings and quitting, quieter than the ways into the game
+        var row = DefaultControls.CreateRect("Row", card.transform, new Vector2(440, 80));
+        var across = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        across.spacing = 18;
+        across.childControlWidth = true;
+        across.childControlHeight = true;
+        across.childForceExpandWidth = true;
+        across.childForceExpandHeight = true;
+        var settings = DefaultControls.CreateButton("Settings", row.transform, "Settings", new Vector2(211, 80), DefaultControls.Hex(0xECE6DC), DefaultControls.Hex(0x2E3A55), 36);
+        settings.onClick.AddListener(() => PauseMenu.Ensure().OpenSettings());
+        var quit = DefaultControls.CreateButton("Quit", row.transform, "Quit", new Vector2(211, 80), DefaultControls.Hex(0x2E3A55), Color.White, 36);
+        quit.onClick.AddListener(() => PauseMenu.Ensure().AskQuit());
     }
 
     private static void AddSceneButton(Transform parent, string label, string scene, Color colour)
     {
-        var b = DefaultControls.CreateButton(label, parent, label, new Vector2(440, 90), colour, Color.White, 42);
+        var b = DefaultControls.CreateButton(label, parent, label, new Vector2(440, 80), colour, Color.White, 40);
         b.onClick.AddListener(() =>
         {
             if (GameLoop.Current.Scenes.Exists(scene))

@@ -32,15 +32,7 @@ public sealed class UiGalleryScene : ISceneDefinition
         // the sheet holds the panel and its shadow, and shrinks to fit narrow or short windows
         var sheet = DefaultControls.CreateRect("Sheet", canvas.transform, new Vector2(1320f, 860f));
         sheet.gameObject.AddComponent<FitInCanvas>();
-        var shadow = DefaultControls.CreateImage("PanelShadow", sheet.transform, new Vector2(1320f + 80f, 860f + 80f), new Color(0f, 0.02f, 0.05f, 0.28f));
-        shadow.sprite = UiSprites.SoftShadow(56, 80);
-        shadow.type = Image.Type.Sliced;
-        shadow.pixelsPerUnitMultiplier = 2f;
-
-        // the panel covers the middle: only the soft rim needs drawing
-        shadow.fillCenter = false;
-        shadow.raycastTarget = false;
-        shadow.rectTransform.anchoredPosition = new Vector2(0f, -14f);
+        DefaultControls.CreateSoftShadow("PanelShadow", sheet.transform, new Vector2(1320f, 860f), 0.28f);
 
         var panel = DefaultControls.CreateImage("Panel", sheet.transform, new Vector2(1320f, 860f), Paper, 28);
         var p = panel.transform;
@@ -179,7 +171,7 @@ public sealed class UiGalleryScene : ISceneDefinition
 }
 
 /// <summary>Scales an element down (never up) so that it fits inside its canvas with a margin.</summary>
-public sealed class FitInCanvas : Behaviour
+public sealed class FitInCanvas : Behaviour, IRunsWhilePaused
 {
     /// <summary>Reference pixels kept free around the element.</summary>
     public float margin = 48f;

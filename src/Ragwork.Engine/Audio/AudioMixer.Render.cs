@@ -49,7 +49,8 @@ public sealed partial class AudioMixer
     {
         var frames = output.Length / 2;
         FramesRendered += frames;
-        if (IsIdle())
+        var paused = _loop is { Paused: true };
+        if (IsIdle(paused))
         {
             // nothing sounds: settle every glide and let the limiter's memory fade as it would
             output.Clear();
@@ -80,9 +81,9 @@ public sealed partial class AudioMixer
 
         foreach (var v in _voices)
         {
-            if (v.State is not (VoiceState.Free or VoiceState.Paused))
+            if (v.State is not (VoiceState.Free or VoiceState.Paused) && !(paused && HeldSilent(v)))
             {
-                MixVoice(v, frames, listenerPosition, listenerRight);
+                MixVoice(v, frames, listenerPosition, listenerRight, paused && Held(v));
             }
         }
 
@@ -96,11 +97,11 @@ public sealed partial class AudioMixer
         FinishMaster(master, output, frames);
     }
 
-    private bool IsIdle()
+    private bool IsIdle(bool paused)
     {
         foreach (var v in _voices)
         {
-            if (v.State is not (VoiceState.Free or VoiceState.Paused))
+            if (v.State is not (VoiceState.Free or VoiceState.Paused) && !(paused && HeldSilent(v)))
             {
                 return false;
             }
@@ -109,7 +110,17 @@ public sealed partial class AudioMixer
         return true;
     }
 
-    private void MixVoice(Voice v, int frames, Vector3 listenerPosition, Vector3 listenerRight)
+    /// <summary>
+    /// A playing voice of the game, which a paused game holds: it fades out over one block like a
+    /// paused source, then stays where it is, and fades back in when the game resumes. Voices that
+    /// are stopping finish; the interface's sources (<see cref="AudioSource.ignorePause"/>) play on.
+    /// </summary>
+    private static bool Held(Voice v) => v.State == VoiceState.Playing && v.Source is not { ignorePause: true };
+
+    /// <summary>Held and already silent (or not begun): nothing to mix, and its place in the clip stays.</summary>
+    private static bool HeldSilent(Voice v) => Held(v) && (v.Fresh || (v.GainL == 0f && v.GainR == 0f));
+
+    private void MixVoice(Voice v, int frames, Vector3 listenerPosition, Vector3 listenerRight, bool held)
     {
         var clip = v.Clip!;
         float targetL, targetR;
@@ -147,7 +158,7 @@ public sealed partial class AudioMixer
             group = v.Group ?? Master;
         }
 
-        if (v.State is VoiceState.Pausing or VoiceState.Stopping)
+        if (held || v.State is VoiceState.Pausing or VoiceState.Stopping)
         {
             targetL = 0f;
             targetR = 0f;

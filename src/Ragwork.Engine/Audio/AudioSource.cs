@@ -48,6 +48,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>Silences the source while it keeps playing.</summary>
     public bool mute { get; set; }
 
+    /// <summary>
+    /// Keeps playing while the game is paused (<see cref="GameLoop.Paused"/>), and may start then:
+    /// for the interface's sounds. Other sources hold where they are and go on when the game resumes.
+    /// </summary>
+    public bool ignorePause { get; set; }
+
     /// <summary>0 = a flat 2D sound, 1 = fully placed in the world by distance and direction.</summary>
     public float spatialBlend
     {
@@ -79,7 +85,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>The mixer group sounds go through; null plays straight into the main mixer's master.</summary>
     public AudioMixerGroup? outputAudioMixerGroup { get; set; }
 
-    /// <summary>True while the clip or a one-shot of this source plays (not paused).</summary>
+    /// <summary>True while the clip or a one-shot of this source plays (not paused; a pause of the whole game does not count).</summary>
     public bool isPlaying => _mixer is not null && _mixer.IsPlayingAny(this);
 
     /// <summary>Position of <see cref="Play"/>'s clip in seconds; set it before playing to start further in.</summary>

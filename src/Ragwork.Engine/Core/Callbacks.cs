@@ -83,8 +83,11 @@ internal sealed class PhaseList
         }
     }
 
-    /// <summary>Runs the action for every live, started component, in creation order.</summary>
-    public void Run(Action<Component> action)
+    /// <summary>
+    /// Runs the action for every live, started component, in creation order; with
+    /// <paramref name="pausedOnly"/> only for those that run while paused.
+    /// </summary>
+    public void Run(Action<Component> action, bool pausedOnly = false)
     {
         _iterating = true;
         try
@@ -93,7 +96,7 @@ internal sealed class PhaseList
             for (var i = 0; i < n; i++)
             {
                 var c = _items[i];
-                if (!c.HasStarted || !c.IsLive)
+                if (!c.HasStarted || !c.IsLive || (pausedOnly && !c.RunsWhilePaused))
                 {
                     continue;
                 }

@@ -12,7 +12,8 @@ namespace Ragwork.Engine;
 /// <item><see cref="Update"/>, then routines, then <see cref="LateUpdate"/> — every rendered frame;</item>
 /// <item><see cref="OnDisable"/> — became inactive; <see cref="OnDestroy"/> — destroyed.</item>
 /// </list>
-/// Within one phase components run in creation order.
+/// Within one phase components run in creation order. While the loop is paused only components
+/// marked <see cref="IRunsWhilePaused"/> get the frame callbacks (see <see cref="GameLoop.Paused"/>).
 /// </summary>
 public abstract class Component
 {
@@ -34,6 +35,11 @@ public abstract class Component
     internal bool Destroyed => _state == ComponentState.Destroyed;
 
     internal bool HasStarted => ComponentLife.HasStarted(_state);
+
+    /// <summary>The type is <see cref="IRunsWhilePaused"/>: read by the loop every paused frame, so kept in a field.</summary>
+    internal readonly bool RunsWhilePaused;
+
+    protected Component() => RunsWhilePaused = this is IRunsWhilePaused;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => Owner ?? throw new InvalidOperationException("component is not attached");

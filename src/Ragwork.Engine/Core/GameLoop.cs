@@ -23,10 +23,11 @@ public sealed record GameLoopOptions
 /// frame. One pass of <see cref="RunFrame"/>:
 /// <list type="number">
 /// <item>a scene load asked for on an earlier frame; pending first-frame starts;</item>
-/// <item>fixed steps while the game clock allows (at most <see cref="Time.MaxFixedStepsPerFrame"/>):
+/// <item>fixed steps while the game clock allows (at most <see cref="Time.MaxFixedStepsPerFrame"/>; none while paused):
 /// every behaviour's fixed step, routines waiting for the fixed step, kinematic moves, the physics
 /// step, then contact, trigger and joint-break callbacks;</item>
-/// <item>every behaviour's frame callback, routines, late frame callbacks;</item>
+/// <item>every behaviour's frame callback, routines, late frame callbacks (while <see cref="Paused"/>,
+/// only those of the interface: see there);</item>
 /// <item>drawing (<see cref="Render"/>), then end-of-frame routines and queued destruction.</item>
 /// </list>
 /// </summary>
@@ -141,10 +142,16 @@ public sealed partial class GameLoop : IDisposable
         Scenes.ProcessPending();
 
         var fixedDt = Time.FixedDeltaTime;
-        var dt = MathF.Min(unscaledDeltaTime * Time.TimeScale, fixedDt * Time.MaxFixedStepsPerFrame);
+        // paused, the game clock stands still, so the fixed clock that follows it runs no steps
+        var dt = _paused ? 0f : MathF.Min(unscaledDeltaTime * Time.TimeScale, fixedDt * Time.MaxFixedStepsPerFrame);
         Time.UnscaledDeltaTime = unscaledDeltaTime;
         Time.FrameDeltaTime = dt;
         Time.FrameTime += dt;
+        if (_paused)
+        {
+            Time.PausedTime += unscaledDeltaTime;
+        }
+
         RunStarts();
 
         // the fixed clock follows the game clock in whole steps
@@ -154,11 +161,11 @@ public sealed partial class GameLoop : IDisposable
         }
 
         RunStarts();
-        _update.Run(static c => c.Update());
-        Routines.Run(WaitKind.Frame);
-        _late.Run(static c => c.LateUpdate());
+        _update.Run(static c => c.Update(), _paused);
+        Routines.Run(WaitKind.Frame, _paused);
+        _late.Run(static c => c.LateUpdate(), _paused);
         _render.Invoke();
-        Routines.Run(WaitKind.EndOfFrame);
+        Routines.Run(WaitKind.EndOfFrame, _paused);
         ProcessDestroys();
         _frameDone.Invoke();
         Input.VirtualInput.EndFrame();

@@ -15,6 +15,9 @@ public abstract class RoutineWait
 
     /// <summary>True when the routine that began waiting with this value may go on.</summary>
     internal virtual bool Done(double begun) => true;
+
+    /// <summary>A wait on the real clock: it keeps counting while the game is paused.</summary>
+    internal virtual bool RealTime => false;
 }
 
 internal enum WaitKind
@@ -70,6 +73,8 @@ public static class Wait
         internal override double Begin() => Time.RealTimeSinceStartup + seconds;
 
         internal override bool Done(double until) => Time.RealTimeSinceStartup >= until - 1e-9;
+
+        internal override bool RealTime => true;
     }
 
     private sealed class Condition(Func<bool> condition, bool until) : RoutineWait
@@ -104,6 +109,12 @@ public sealed class Routine
     internal WaitKind WaitingFor => _wait?.Kind ?? WaitKind.Frame;
 
     internal bool WaitsOnRoutine => _waitingOn is not null;
+
+    /// <summary>
+    /// Whether a paused loop holds this routine: one of a behaviour that does not run while paused,
+    /// unless it waits on the real clock.
+    /// </summary>
+    internal bool HeldWhilePaused => Owner is { RunsWhilePaused: false } && _wait is not { RealTime: true };
 
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop() => IsDone = true;
@@ -254,8 +265,8 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes every ready routine waiting for this point of the frame.</summary>
-    internal void Run(WaitKind point)
+    /// <summary>Resumes every ready routine waiting for this point of the frame; a paused frame holds the game's (see <see cref="GameLoop.Paused"/>).</summary>
+    internal void Run(WaitKind point, bool paused = false)
     {
         if (_started.Count > 0)
         {
@@ -264,20 +275,20 @@ public sealed class RoutineScheduler
         }
 
         var n = _routines.Count;
-        var ended = Pass(point, n, onlyWaitingOnRoutines: false);
+        var ended = Pass(point, n, onlyWaitingOnRoutines: false, paused);
 
         // a routine waiting on another goes on in the same pass as that one ends, whichever was
         // started first (a wait begun in this pass is never ready in it, so each resumes once)
         while (ended && point == WaitKind.Frame)
         {
-            ended = Pass(point, n, onlyWaitingOnRoutines: true);
+            ended = Pass(point, n, onlyWaitingOnRoutines: true, paused);
         }
 
         _routines.RemoveAll(static r => r.IsDone);
     }
 
     /// <summary>Resumes the ready routines among the first n; true when one of them ended.</summary>
-    private bool Pass(WaitKind point, int n, bool onlyWaitingOnRoutines)
+    private bool Pass(WaitKind point, int n, bool onlyWaitingOnRoutines, bool paused)
     {
         var ended = false;
         for (var i = 0; i < n; i++)
@@ -292,6 +303,11 @@ public sealed class RoutineScheduler
             {
                 r.Stop();
                 ended = true;
+                continue;
+            }
+
+            if (paused && r.HeldWhilePaused)
+            {
                 continue;
             }
 

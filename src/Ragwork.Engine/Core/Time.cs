@@ -41,6 +41,16 @@ public static class Time
     /// <summary>Game clock at the start of the current frame.</summary>
     public static double FrameTime { get; internal set; }
 
+    /// <summary>
+    /// The game clock plus the real time the loop has spent paused, at the start of this frame: a
+    /// clock of the session that a pause does not stop (script steps, samples, timed exits).
+    /// Equal to <see cref="FrameTime"/> in a run that never pauses.
+    /// </summary>
+    public static double PlayTime => FrameTime + PausedTime;
+
+    /// <summary>Real seconds spent paused, counted frame by frame like the game clock.</summary>
+    public static double PausedTime { get; internal set; }
+
     /// <summary>Game clock of the current (or last) fixed step.</summary>
     public static double FixedTime { get; internal set; }
 
@@ -52,6 +62,9 @@ public static class Time
 
     /// <summary>Fixed steps completed since the loop started.</summary>
     public static long FixedStepCount { get; internal set; }
+
+    /// <summary>True while the loop is paused (<see cref="GameLoop.Paused"/>): game time stands still.</summary>
+    public static bool Paused { get; internal set; }
 
     /// <summary>True while the engine runs the fixed-step phase.</summary>
     public static bool InFixedStep { get; internal set; }
@@ -69,9 +82,11 @@ public static class Time
         UnscaledDeltaTime = 0f;
         FrameTime = 0;
         FixedTime = 0;
+        PausedTime = 0;
         FrameCount = 0;
         FixedStepCount = 0;
         InFixedStep = false;
+        Paused = false;
         MaxFixedStepsPerFrame = 5;
     }
 }

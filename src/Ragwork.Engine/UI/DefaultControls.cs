@@ -73,6 +73,22 @@ public static class DefaultControls
         return image;
     }
 
+    /// <summary>
+    /// The soft shadow of a card of a size, a little below it: only its rim is drawn (the card
+    /// covers the middle) and it takes no pointers. Make it before the card, so the card draws over it.
+    /// </summary>
+    public static Image CreateSoftShadow(string name, Transform parent, Vector2 cardSize, float alpha = 0.3f)
+    {
+        var shadow = CreateImage(name, parent, cardSize + new Vector2(80f, 80f), new Color(0f, 0.02f, 0.05f, alpha));
+        shadow.sprite = UiSprites.SoftShadow(56, 80);
+        shadow.type = Image.Type.Sliced;
+        shadow.pixelsPerUnitMultiplier = 2f;
+        shadow.fillCenter = false;
+        shadow.raycastTarget = false;
+        shadow.rectTransform.anchoredPosition = new Vector2(0f, -14f);
+        return shadow;
+    }
+
     /// <summary>A label that does not take pointers.</summary>
     public static Text CreateText(string name, Transform parent, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
     {

@@ -13,7 +13,7 @@ namespace Ragwork.Engine.UI;
 /// drag handler; from then on the pressed object gets its up event and no click. One runs per
 /// loop: a canvas creates it when none exists.
 /// </summary>
-public sealed class EventSystem : Behaviour
+public sealed class EventSystem : Behaviour, IRunsWhilePaused
 {
     private static readonly List<EventSystem> Live = [];
 

@@ -8,7 +8,7 @@ namespace Ragwork.Engine.UI;
 /// viewport clips what is outside it when it carries a mask. Any drag that begins inside it
 /// scrolls, also from a button in the list, which then is not clicked.
 /// </summary>
-public partial class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public partial class ScrollRect : Behaviour, IRunsWhilePaused, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType
     {

@@ -64,7 +64,7 @@ public enum SelectionState
 /// hover and press tracking for every pointer, and a look per state (a colour tint of
 /// <see cref="targetGraphic"/>, and optionally a slight shrink while pressed).
 /// </summary>
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : Behaviour, IRunsWhilePaused, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _interactable = true;
     private HashSet<int> _down = [];

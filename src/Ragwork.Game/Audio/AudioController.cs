@@ -59,7 +59,7 @@ public sealed class AudioController : Behaviour, IContactSoundHost
         }
     }
 
-    /// <summary>Mutes or restores every effect at once through the mixer.</summary>
+    /// <summary>Mutes every effect at once through the mixer (−80 dB), or restores the player's effects volume (<see cref="UI.GameSettings.EffectsVolumeDb"/>).</summary>
     public void SetMuteSFX(bool value)
     {
         mute = value;
@@ -69,7 +69,7 @@ public sealed class AudioController : Behaviour, IContactSoundHost
             return;
         }
 
-        if (!sfxAudioMixer.SetFloat(AudioMixer.SfxVolume, value ? MutedDb : 0f))
+        if (!sfxAudioMixer.SetFloat(AudioMixer.SfxVolume, value ? MutedDb : UI.GameSettings.EffectsVolumeDb))
         {
             Log.Warning($"[AudioController] the mixer {sfxAudioMixer.name} has no \"{AudioMixer.SfxVolume}\" parameter");
         }

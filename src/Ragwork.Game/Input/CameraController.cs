@@ -5,7 +5,6 @@ using Ragwork.Engine;
 using Ragwork.Engine.Audio;
 using Ragwork.Engine.Input;
 using Ragwork.Engine.Rendering;
-using Ragwork.Engine.Storage;
 using Ragwork.Level;
 
 namespace Ragwork.Input;
@@ -74,6 +73,9 @@ public sealed class CameraController : Behaviour
 
     /// <summary>Degrees per unit of look input (a reference pixel of drag).</summary>
     public float sensitivity = 1f;
+
+    /// <summary>Turns the pitch input around: pushing the look up turns the view down (a setting, <see cref="UI.GameSettings.InvertLook"/>).</summary>
+    public bool invertPitch;
 
     public Transform? rawTransform;
     public Transform? cameraHelper;
@@ -190,16 +192,11 @@ public sealed class CameraController : Behaviour
         }
     }
 
+    /// <summary>Takes the stored "sens" (default 0.3; a bad value reads as the default, logged) and the stored pitch inversion.</summary>
     public void UpdateSensitivity()
     {
-        var stored = Preferences.Secure.GetFloat(SensitivityKey, DefaultSensitivity);
-        if (!float.IsFinite(stored))
-        {
-            Log.Warning($"[Camera] stored sensitivity {stored} ignored");
-            stored = DefaultSensitivity;
-        }
-
-        sensitivity = stored;
+        sensitivity = UI.GameSettings.Sensitivity;
+        invertPitch = UI.GameSettings.InvertLook;
     }
 
     /// <summary>Turns the wish by a look input: x turns the yaw, y the pitch (positive looks down).</summary>
@@ -221,7 +218,7 @@ public sealed class CameraController : Behaviour
         }
 
         // neither clamped nor wrapped here: the physics step clamps the pitch
-        _targetRotation.X += input.Y * sensitivity;
+        _targetRotation.X += (invertPitch ? -input.Y : input.Y) * sensitivity;
         _targetRotation.Y += input.X * sensitivity;
     }
 

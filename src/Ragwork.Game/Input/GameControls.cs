@@ -38,8 +38,11 @@ public static class ControlNames
     /// <summary>Button: opens and closes the debug console (the backquote key).</summary>
     public const string Console = "Console";
 
-    /// <summary>Button: back — closes what is open, or leaves a scene for the title (Escape).</summary>
+    /// <summary>Button: back — closes what is open, or pauses the game (Escape, the pad's Start).</summary>
     public const string Back = "Back";
+
+    /// <summary>Button: presses the button a menu's keyboard ring is on (Enter).</summary>
+    public const string Submit = "Submit";
 
     /// <summary>Whether the name is a drag axis: a per-frame amount, not a −1..1 position.</summary>
     public static bool IsDragAxis(string name) => name is LeftHandY or RightHandY or HandsY;
@@ -98,7 +101,10 @@ public static class GameControls
 
         // heard while the interface holds the keyboard: they open and close what holds it
         Fixed(ControlNames.Console, "Debug console", Key.Grave),
-        Fixed(ControlNames.Back, "Back", Key.Escape),
+        new("Back", ControlIcon.None, FixedBinding(ControlNames.Back, Key.Escape) with { Pad = PadButton.Start }),
+
+        // a menu's ring presses its button with Enter (Space and pad A are the jump's, which a menu reads too)
+        new("Menu: press", ControlIcon.None, new ActionBinding { Action = ControlNames.Submit, Control = ControlNames.Submit, Key = Key.Enter, FixedKeys = [Key.KeypadEnter], Rebindable = false }),
     ];
 
     /// <summary>The table as shipped, before any rebinding.</summary>
@@ -137,6 +143,8 @@ public static class GameControls
     private static GameAction Button(string control, string label, ControlIcon icon, Key key, PadButton pad, string? drag = null) =>
         new(label, icon, new ActionBinding { Action = control, Control = control, Key = key, Pad = pad, DragAxis = drag });
 
-    private static GameAction Fixed(string control, string label, Key key) =>
-        new(label, ControlIcon.None, new ActionBinding { Action = control, Control = control, Key = key, Rebindable = false, HeardWhileCaptured = true });
+    private static GameAction Fixed(string control, string label, Key key) => new(label, ControlIcon.None, FixedBinding(control, key));
+
+    private static ActionBinding FixedBinding(string control, Key key) =>
+        new() { Action = control, Control = control, Key = key, Rebindable = false, HeardWhileCaptured = true };
 }

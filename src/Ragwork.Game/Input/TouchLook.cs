@@ -8,9 +8,11 @@ namespace Ragwork.Input;
 /// The look area: turns drags into camera turns. Every look drag of the frame — a pointer on free
 /// screen space, the mouse with a button held, the pad's right stick — is gathered by
 /// <see cref="VirtualInput"/>; this takes the frame's sum once per frame, so the camera sees one
-/// turn per frame however many pointer events made it.
+/// turn per frame however many pointer events made it. It runs while the game is paused only to
+/// throw away the drags made meanwhile (a drag across the pause panel turns nothing), so that none
+/// arrive in one jolt when the game resumes.
 /// </summary>
-public sealed class TouchLook : Behaviour
+public sealed class TouchLook : Behaviour, IRunsWhilePaused
 {
     /// <summary>The camera to turn; the camera fills it in when it starts.</summary>
     public CameraController? cameraController;
@@ -39,7 +41,7 @@ public sealed class TouchLook : Behaviour
     {
         // taken even with no camera yet, so drags made meanwhile do not arrive later in one jolt
         var drag = VirtualInput.TakeLookDrag();
-        if (drag != Vector2.Zero)
+        if (drag != Vector2.Zero && !Time.Paused)
         {
             OnDrag(drag);
         }

@@ -5,7 +5,7 @@ using Ragwork.Engine.UI;
 namespace Ragwork.UI;
 
 /// <summary>Drifts an interface element in a circle or up and down around where it started.</summary>
-public sealed class AnimationUI : Behaviour
+public sealed class AnimationUI : Behaviour, IRunsWhilePaused
 {
     public enum Animations
     {

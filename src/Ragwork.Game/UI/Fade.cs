@@ -10,7 +10,7 @@ namespace Ragwork.UI;
 /// takes the pointer only while open, tells listeners when it opens and closes, and once faded out
 /// it may switch itself off or go away. Every window of the game uses it, so they all behave alike.
 /// </summary>
-public class Fade : Behaviour
+public class Fade : Behaviour, IRunsWhilePaused
 {
     /// <summary>Smooth time of opening and closing, seconds.</summary>
     public float time = 0.5f;
@@ -410,7 +410,7 @@ public class Fade : Behaviour
         while (group.alpha > fadeTarget + 0.01f)
         {
             // a paused game still closes its panels
-            var dt = Time.TimeScale < 1f ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
+            var dt = Time.TimeScale < 1f || Time.Paused ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
             if (scale)
             {
                 transform.LocalScale = Damp.SmoothDamp(transform.LocalScale, ClosedScale, ref _scaleVelocity, time, dt);

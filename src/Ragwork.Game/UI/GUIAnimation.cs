@@ -5,7 +5,7 @@ using Ragwork.Engine;
 namespace Ragwork.UI;
 
 /// <summary>Spins, pulses or rocks an interface icon, on real time (it moves while the game is paused).</summary>
-public sealed class GUIAnimation : Behaviour
+public sealed class GUIAnimation : Behaviour, IRunsWhilePaused
 {
     public enum Animation
     {

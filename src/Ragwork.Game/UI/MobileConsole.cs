@@ -14,12 +14,12 @@ namespace Ragwork.UI;
 /// kept across scenes. Open, it keeps the keyboard to itself (typing does not walk the character)
 /// and Escape shuts it.
 /// </summary>
-public sealed class MobileConsole : Behaviour
+public sealed class MobileConsole : Behaviour, IRunsWhilePaused
 {
     /// <summary>The name of the control (the backquote key) that opens and closes the console.</summary>
     public const string ToggleControl = Input.ControlNames.Console;
 
-    /// <summary>The control of the Escape key: closes the open console (and, elsewhere, leaves the scene).</summary>
+    /// <summary>The control of the Escape key: closes the open console (and, when it is closed, pauses the game).</summary>
     public const string BackControl = Input.ControlNames.Back;
 
     public static MobileConsole? Instance;

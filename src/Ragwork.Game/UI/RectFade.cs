@@ -9,7 +9,7 @@ namespace Ragwork.UI;
 /// A temporary wrapper that grows around a panel as it opens, or shrinks around it as it closes,
 /// and then hands the panel back and destroys itself.
 /// </summary>
-public sealed class RectFade : Behaviour
+public sealed class RectFade : Behaviour, IRunsWhilePaused
 {
     /// <summary>Rate of growing or shrinking, per second.</summary>
     public float lerp;

@@ -5,7 +5,7 @@ using Ragwork.Engine.UI;
 namespace Ragwork.UI;
 
 /// <summary>Lets one rectangle follow another's size, eased and scaled by a percentage, so it resizes smoothly.</summary>
-public sealed class RectLerpSize : Behaviour
+public sealed class RectLerpSize : Behaviour, IRunsWhilePaused
 {
     public float lerp = 10f;
 

@@ -10,23 +10,26 @@ namespace Ragwork.Runner.Commands;
 /// </summary>
 public sealed class SimCommand : ICommand
 {
-    private static readonly HashSet<string> Valued = ["--scene", "--seconds", "--input", "--report", "--track", "--sample", "--seed"];
+    private static readonly HashSet<string> Valued = ["--scene", "--seconds", "--input", "--report", "--track", "--sample", "--seed", "--data"];
 
     public string Name => "sim";
 
-    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json|RECORDING.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N]";
+    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json|RECORDING.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N] [--data DIR]";
 
     public string Help =>
         """
         Runs a scene headless as fast as the machine allows, at a fixed 60 Hz frame time (or a
         recording's own frame times), and writes what happened as a JSON report.
           --scene NAME          the scene (a recording names its own)
-          --seconds S           game time to run (a recording runs its own length)
+          --seconds S           time to run: game time, and the time spent paused (a recording
+                                runs its own length)
           --input FILE.json     an input script or a recording to play through the controls
           --report OUT.json     where the report goes (a regular file; nothing else is replaced)
           --track NAME,NAME...  objects whose positions every sample holds
           --sample 0.1          seconds between samples
           --seed N              the spawn spin and every other random draw (a whole number)
+          --data DIR            the user data folder the run's settings come from (default: a fresh,
+                                empty one of the run's own, never the player's)
         """;
 
     public int Run(string[] args)
@@ -84,6 +87,11 @@ public sealed class SimCommand : ICommand
             Console.WriteLine(replay.Line);
         }
 
+        if (report.QuitAt is { } quitAt)
+        {
+            Console.WriteLine($"the game asked to quit at {quitAt:0.###} s; the run ended there");
+        }
+
         return 0;
     }
 
@@ -133,7 +141,23 @@ public sealed class SimCommand : ICommand
             Track = track,
             SampleInterval = r.Number("--sample", 0.1f, 0.001f, 3600f),
             Seed = r.Has("--seed") || recording?.Seed is null ? r.Integer("--seed", 12345, int.MinValue, int.MaxValue) : recording.Seed.Value,
+            DataFolder = r.Text("--data") is { } data ? CheckedData(data) : null,
         };
+    }
+
+    private static string CheckedData(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            throw new UsageException("--data needs a folder");
+        }
+
+        if (File.Exists(folder))
+        {
+            throw new UsageException($"--data needs a folder, and '{folder}' is a file");
+        }
+
+        return folder;
     }
 
     private static string CheckedReport(string path)

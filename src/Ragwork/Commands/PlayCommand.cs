@@ -34,7 +34,7 @@ public sealed class PlayCommand : ICommand
           --input SCRIPT.json      play an input script instead of the devices
           --replay RECORDING.json  show a recording, then hand the controls back
           --record RECORDING.json  write the game as played, frame by frame, for a bug report
-          --after SECONDS          exit after that much game time
+          --after SECONDS          exit after that much time of play (paused time counts)
           --screenshot FILE.png    save one picture at --after and exit
           --frames-report FILE.json  frame times of the frames drawn, at --after
           --width, --height        the window's size in pixels
@@ -157,7 +157,7 @@ public sealed class PlayCommand : ICommand
 
             // the console is one instance for the whole run, above every scene
             Content.Interface.DebugConsoleBuilder.Create();
-            Content.Interface.BackToTitle.Ensure();
+            Content.Interface.PauseMenu.Ensure();
             loop.Scenes.LoadSceneNow(scene);
             if (script is not null)
             {
@@ -188,9 +188,12 @@ public sealed class PlayCommand : ICommand
                     DesktopLayers.AddDevices(host);
                 }
 
-                return stop || (!float.IsNaN(after) && Time.FrameTime >= after);
+                // the game's own Quit ends the run as closing the window does
+                // time of play: a pause does not stop it, as the game clock stops
+                return stop || loop.QuitRequested || (!float.IsNaN(after) && Time.PlayTime >= after);
             });
-            if (screenshot is not null)
+            // a game that asked to quit has ended: no further frame for a picture
+            if (screenshot is not null && !loop.QuitRequested)
             {
                 var image = host.Capture();
                 if (!DesktopHost.SavePng(image, screenshot))

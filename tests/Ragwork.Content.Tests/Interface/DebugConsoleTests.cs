@@ -167,12 +167,12 @@ public class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_open_console_without_leaving_the_scene_and_leaves_once_it_is_closed()
+    public void Escape_closes_the_open_console_without_pausing_and_pauses_once_it_is_closed()
     {
         _loop.Scenes.Register("title", _ => { });
         _loop.Scenes.Register("level", _ => { });
         _loop.Scenes.LoadSceneNow("level");
-        BackToTitle.Ensure();
+        var menu = PauseMenu.Ensure();
         _loop.RunFrame(1f / 60f);
 
         void Press(string name)
@@ -185,46 +185,26 @@ public class DebugConsoleTests : IDisposable
 
         Press(MobileConsole.ToggleControl);
         Assert.True(_console.IsOpen);
-        Press(BackToTitle.Control);
+        Press(PauseMenu.Control);
         Assert.False(_console.IsOpen);
         for (var i = 0; i < 3; i++)
         {
             _loop.RunFrame(1f / 60f);
         }
 
+        Assert.False(_loop.Paused);
+        Assert.False(menu.IsOpen);
+
+        Press(PauseMenu.Control);
+        Assert.True(_loop.Paused);
+        Assert.Equal(PauseMenu.View.Pause, menu.view);
+
+        // the console opens over the pause panel, and Escape there closes only the console
+        Press(MobileConsole.ToggleControl);
+        Assert.True(_console.IsOpen);
+        Press(PauseMenu.Control);
+        Assert.False(_console.IsOpen);
+        Assert.Equal(PauseMenu.View.Pause, menu.view);
         Assert.Equal("level", _loop.Scenes.ActiveScene.Name);
-
-        Press(BackToTitle.Control);
-        for (var i = 0; i < 3; i++)
-        {
-            _loop.RunFrame(1f / 60f);
-        }
-
-        Assert.Equal("title", _loop.Scenes.ActiveScene.Name);
-    }
-}
-
-public class BackToTitleTests
-{
-    [Fact]
-    public void Escape_leaves_a_scene_for_the_title_and_does_nothing_on_the_title()
-    {
-        using var loop = new GameLoop();
-        Scenes.SceneCatalog.RegisterAll(loop.Scenes);
-        BackToTitle.Ensure();
-        loop.Scenes.LoadSceneNow("sandbox");
-        loop.RunFrame(1f / 60f);
-        VirtualInput.SetButton(BackToTitle.Control, true);
-        loop.RunFrame(1f / 60f);
-        loop.RunFrame(1f / 60f);
-        Assert.Equal("title", loop.Scenes.ActiveScene.Name);
-        Assert.Null(GameObject.Find("StackBox0"));
-        Assert.NotNull(GameObject.Find("BackToTitle"));
-        VirtualInput.SetButton(BackToTitle.Control, false);
-        loop.RunFrame(1f / 60f);
-        VirtualInput.SetButton(BackToTitle.Control, true);
-        loop.RunFrame(1f / 60f);
-        loop.RunFrame(1f / 60f);
-        Assert.Equal("title", loop.Scenes.ActiveScene.Name);
     }
 }

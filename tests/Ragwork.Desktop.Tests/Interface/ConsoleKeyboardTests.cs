@@ -10,8 +10,12 @@ namespace Ragwork.Desktop.Tests.Interface;
 [Collection("window")]
 public class ConsoleKeyboardTests(WindowFixture window, ITestOutputHelper output)
 {
-    /// <summary>Sends keys; false when xdotool is not there to send them.</summary>
-    private static bool Keys(params string[] args) => XDoTool.Run(args);
+    /// <summary>Sends keys to our window (on top and focused first); false when xdotool is not there to send them.</summary>
+    private static bool Keys(params string[] args)
+    {
+        XDoTool.FrontThisProcess();
+        return XDoTool.Run(args);
+    }
 
     private void Frames(int n)
     {

@@ -38,7 +38,8 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("RightHand", "RightHand", BindingKind.Button, Key.E, Key.None, PadButton.RightTrigger)]
     [InlineData("Hands", "Hands", BindingKind.Button, Key.F, Key.None, PadButton.X)]
     [InlineData("Console", "Console", BindingKind.Button, Key.Grave, Key.None, PadButton.None)]
-    [InlineData("Back", "Back", BindingKind.Button, Key.Escape, Key.None, PadButton.None)]
+    [InlineData("Back", "Back", BindingKind.Button, Key.Escape, Key.None, PadButton.Start)]
+    [InlineData("Submit", "Submit", BindingKind.Button, Key.Enter, Key.KeypadEnter, PadButton.None)]
     public void The_defaults_bind_each_action_as_shipped(string action, string control, BindingKind kind, Key key, Key fixedKey, PadButton pad)
     {
         var b = GameControls.Defaults.Find(action)!;
