@@ -11,6 +11,12 @@ public static class DesktopComposition
     {
         // the devices answer by the game's table, with the keys and on-screen mode the player stored
         Ragwork.Input.ControlBindings.Install();
+        if (devices)
+        {
+            // keyboard, mouse and pad play here: the touch controls wait for a touch before covering the view
+            Ragwork.Engine.Input.OnScreen.OnScreenVisibility.HideUntilTouched();
+        }
+
         return DesktopLayers.CreateHost(loop, options.Icon is null ? options with { Icon = Icon() } : options, devices);
     }
 

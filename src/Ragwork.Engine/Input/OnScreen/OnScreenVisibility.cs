@@ -17,7 +17,8 @@ public enum OnScreenMode
 /// <see cref="OnScreenMode.Auto"/> they come back on a real touch anywhere, or on a mouse press
 /// that lands where one of them would be — that press also takes the control, so no tap is lost —
 /// and step aside when the movement keys or the pad are used. They start shown, so a player
-/// without a keyboard finds them. Decided once per frame, before anything reads a control.
+/// without a keyboard finds them, unless the window plays by its devices
+/// (<see cref="HideUntilTouched"/>). Decided once per frame, before anything reads a control.
 /// </summary>
 public static class OnScreenVisibility
 {
@@ -89,6 +90,16 @@ public static class OnScreenVisibility
     internal static void ResetState()
     {
         _autoShown = true;
+        Apply();
+    }
+
+    /// <summary>
+    /// In the automatic mode, keeps the controls out of sight until a pointer touches the screen: for
+    /// a window the keyboard, mouse and pad play, where they would only cover the view.
+    /// </summary>
+    public static void HideUntilTouched()
+    {
+        _autoShown = false;
         Apply();
     }
 
