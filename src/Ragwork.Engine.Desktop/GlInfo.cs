@@ -36,6 +36,37 @@ internal static class GlInfo
         renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) ||
         renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// True when, before any window exists, it is certain OpenGL will be a software rasteriser:
+    /// Mesa told to use one, or a Linux machine without a single render device.
+    /// </summary>
+    public static bool SoftwareOnly()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && forced != "false")
+        {
+            return true;
+        }
+
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { } driver && IsSoftware(driver))
+        {
+            return true;
+        }
+
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri").Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public static unsafe void DisableMultisample()
     {
         if (NativeLibrary.TryLoad(Library, out var lib) && NativeLibrary.TryGetExport(lib, "glDisable", out var f))

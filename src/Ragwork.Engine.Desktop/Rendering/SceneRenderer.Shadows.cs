@@ -166,7 +166,6 @@ public sealed unsafe partial class SceneRenderer
         }
 
         var slots = c.Renderer.MaterialSlots;
-        var m = GlMatrices.ToRaylib(c.Model);
         for (var p = 0; p < gpu.Submeshes.Length; p++)
         {
             var mat = slots.Length == 0 ? null : slots[Math.Min(p, slots.Length - 1)];
@@ -177,7 +176,7 @@ public sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            Raylib.DrawMesh(gpu.Submeshes[p], _depthMaterial, m);
+            DrawMesh(gpu.Submeshes[p], _depthMaterial, c.Model);
         }
     }
 

@@ -16,6 +16,15 @@ public sealed record SceneRendererOptions
 }
 
 /// <summary>
+/// Running totals of the 3D scene's drawing since the renderer was made: drawn frames, mesh draw
+/// calls (every pass, the light's map included) and the triangles those calls sent.
+/// </summary>
+public readonly record struct DrawTotals(long Frames, long DrawCalls, long Triangles)
+{
+    public static DrawTotals operator -(DrawTotals a, DrawTotals b) => new(a.Frames - b.Frames, a.DrawCalls - b.DrawCalls, a.Triangles - b.Triangles);
+}
+
+/// <summary>
 /// Draws the loop's 3D world into the window: every enabled camera in depth order (each clears
 /// as it asks), every enabled renderer it sees lit by the first directional light with shadows,
 /// soft hemispheric ambient light and fog, see-through surfaces back to front, particles as
@@ -36,13 +45,17 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private GameLoop? _loop;
     private bool _ready;
     private bool _failed;
-    private Shader _lit;
+    private readonly LitProgram[] _programs = new LitProgram[16];
     private Shader _depth;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private RlTexture _white;
-    private LitLocations _at;
+    private long _pass;
+    private LitFeatures _passFeatures;
+    private PassUniforms _passUniforms;
     private long _frame;
+    private long _drawCalls;
+    private long _triangles;
 
     public SceneRenderer(DesktopHost host, SceneRendererOptions? options = null)
     {
@@ -53,6 +66,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     public int Order => 0;
 
     public SceneRendererOptions Options { get; }
+
+    /// <summary>What has been drawn so far; read between frames.</summary>
+    public DrawTotals Totals => new(_frame, _drawCalls, _triangles);
 
     /// <summary>Meshes held on the GPU now (one per engine mesh, plus one per skinned renderer).</summary>
     public int CachedMeshCount => _cache.MeshCount;
@@ -239,17 +255,36 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     {
         var c = mat.color;
         var e = mat.EffectiveEmission;
-        var scale = mat.mainTextureScale;
-        var offset = mat.mainTextureOffset;
         var tex = mat.mainTexture;
-        SetVec4(_lit, _at.BaseColor, new Vector4(c.r, c.g, c.b, c.a));
-        SetVec3(_lit, _at.Emission, new Vector3(e.r, e.g, e.b));
-        Raylib.SetShaderValue(_lit, _at.Gloss, Math.Clamp(mat.GetFloat(EngineMaterial.GlossinessProperty), 0f, 1f), ShaderUniformDataType.Float);
-        SetVec4(_lit, _at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        Raylib.SetShaderValue(_lit, _at.ShadowOn, receiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _at.HasTexture, tex is null ? 0f : 1f, ShaderUniformDataType.Float);
+        var features = _passFeatures | (tex is null ? LitFeatures.None : LitFeatures.Texture);
+        if (!receiveShadows)
+        {
+            features &= ~(LitFeatures.Shadows | LitFeatures.SoftShadows);
+        }
+
+        var program = Use(features);
+        var at = program.At;
+        var shader = program.Shader;
+        SetVec4(shader, at.BaseColor, new Vector4(c.r, c.g, c.b, c.a));
+        SetVec3(shader, at.Emission, new Vector3(e.r, e.g, e.b));
+        Raylib.SetShaderValue(shader, at.Gloss, Math.Clamp(mat.GetFloat(EngineMaterial.GlossinessProperty), 0f, 1f), ShaderUniformDataType.Float);
+        if (tex is not null)
+        {
+            var scale = mat.mainTextureScale;
+            var offset = mat.mainTextureOffset;
+            SetVec4(shader, at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
+
+        _litMaterial.Shader = shader;
         _litMaterial.Maps[0].Texture = tex is null ? _white : _cache.Texture(tex);
-        Raylib.DrawMesh(gpu.Submeshes[index], _litMaterial, GlMatrices.ToRaylib(model));
+        DrawMesh(gpu.Submeshes[index], _litMaterial, model);
+    }
+
+    private void DrawMesh(Raylib_cs.Mesh mesh, RlMaterial material, in Matrix4x4 model)
+    {
+        _drawCalls++;
+        _triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, material, GlMatrices.ToRaylib(model));
     }
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -258,31 +293,66 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    /// <summary>The lit program with these features, given the camera pass's uniforms the first time it is used in the pass.</summary>
+    private LitProgram Use(LitFeatures features)
+    {
+        var p = _programs[(int)features];
+        if (p.Pass == _pass)
+        {
+            return p;
+        }
+
+        p.Pass = _pass;
+        var at = p.At;
+        var shader = p.Shader;
+        ref readonly var f = ref _passUniforms;
+        SetVec3(shader, at.LightDir, f.ToLight);
+        SetVec3(shader, at.LightColor, f.Light);
+        SetVec3(shader, at.AmbientSky, f.AmbientSky);
+        SetVec3(shader, at.AmbientGround, f.AmbientGround);
+        SetVec3(shader, at.ViewPos, f.Eye);
+        if ((features & LitFeatures.Fog) != 0)
+        {
+            SetVec3(shader, at.FogColor, f.FogColor);
+            Raylib.SetShaderValue(shader, at.FogParams, f.Fog, ShaderUniformDataType.Vec2);
+        }
+
+        if ((features & LitFeatures.Shadows) != 0)
+        {
+            Raylib.SetShaderValue(shader, at.ShadowParams, new Vector2(f.ShadowStrength, _shadowDepthBias), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, at.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(shader, at.LightVP, GlMatrices.ToRaylib(_lightViewProj));
+            Raylib.SetShaderValue(shader, at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, at.ShadowFade, f.ShadowFade, ShaderUniformDataType.Vec2);
+        }
+
+        return p;
+    }
+
+    /// <summary>Works out the camera pass's lighting and picks the features every surface of the pass shares.</summary>
     private void SetFrameUniforms(RenderSettingsState s, Vector3 eye, Light? sun, bool shadows)
     {
-        var toLight = sun is null ? Vector3.UnitY : -sun.direction;
-        var light = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
-        SetVec3(_lit, _at.LightDir, toLight);
-        SetVec3(_lit, _at.LightColor, light);
-        SetVec3(_lit, _at.AmbientSky, Rgb(s.AmbientSky) * s.AmbientIntensity);
-        SetVec3(_lit, _at.AmbientGround, Rgb(s.AmbientGround) * s.AmbientIntensity);
-        SetVec3(_lit, _at.ViewPos, eye);
-        SetVec3(_lit, _at.FogColor, Rgb(s.FogColor));
+        _pass++;
         var span = MathF.Max(0.01f, s.FogEnd - s.FogStart);
-        SetVec3(_lit, _at.FogParams, new Vector3(s.FogStart, 1f / span, s.Fog ? 1f : 0f));
+        var fadeFrom = s.ShadowDistance * 0.8f;
+        _passUniforms = new PassUniforms(
+            sun is null ? Vector3.UnitY : -sun.direction,
+            sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity,
+            Rgb(s.AmbientSky) * s.AmbientIntensity,
+            Rgb(s.AmbientGround) * s.AmbientIntensity,
+            eye,
+            Rgb(s.FogColor),
+            new Vector2(s.FogStart, 1f / span),
+            sun?.shadowStrength ?? 0f,
+            new Vector2(fadeFrom, 1f / MathF.Max(0.01f, s.ShadowDistance - fadeFrom)));
+        _passFeatures = s.Fog ? LitFeatures.Fog : LitFeatures.None;
         if (shadows && sun is not null)
         {
-            SetVec4(_lit, _at.ShadowParams, new Vector4(1f, sun.shadowStrength, sun.shadows == LightShadows.Soft ? 1f : 0f, _shadowDepthBias));
-            Raylib.SetShaderValue(_lit, _at.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
-            Raylib.SetShaderValueMatrix(_lit, _at.LightVP, GlMatrices.ToRaylib(_lightViewProj));
-            Raylib.SetShaderValue(_lit, _at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
-            var fadeFrom = s.ShadowDistance * 0.8f;
-            Raylib.SetShaderValue(_lit, _at.ShadowFade, new Vector2(fadeFrom, 1f / MathF.Max(0.01f, s.ShadowDistance - fadeFrom)), ShaderUniformDataType.Vec2);
+            _passFeatures |= LitFeatures.Shadows | (sun.shadows == LightShadows.Soft ? LitFeatures.SoftShadows : LitFeatures.None);
             _litMaterial.Maps[1].Texture = _shadowTarget.Texture;
         }
         else
         {
-            SetVec4(_lit, _at.ShadowParams, Vector4.Zero);
             _litMaterial.Maps[1].Texture = default;
         }
     }
@@ -347,29 +417,57 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private bool Init()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        var ok = Raylib.IsShaderValid(_depth);
+        for (var i = 0; i < _programs.Length && ok; i++)
+        {
+            var (vs, fs) = Shaders.Lit((LitFeatures)i);
+            var shader = Raylib.LoadShaderFromMemory(vs, fs);
+            ok = Raylib.IsShaderValid(shader);
+            if (ok)
+            {
+                // the base colour comes from our own uniform, in linear floats, not raylib's byte colour
+                shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+                shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "texture1");
+                _programs[i] = new LitProgram(shader);
+            }
+        }
+
+        if (!ok)
         {
             Log.Error("[Render] the 3D shaders did not compile; the scene is not drawn");
             _failed = true;
+            FreePrograms();
             return false;
         }
 
-        _at = new LitLocations(_lit);
-
-        // the base colour comes from our own uniform, in linear floats, not raylib's byte colour
-        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
-        _lit.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(_lit, "texture1");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _litMaterial.Shader = _programs[0].Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         InitShadows();
         InitParticles();
         _ready = true;
         return true;
+    }
+
+    private void FreePrograms()
+    {
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            if (_programs[i] is { } p)
+            {
+                Raylib.UnloadShader(p.Shader);
+                _programs[i] = null!;
+            }
+        }
+
+        if (_depth.Id != 0)
+        {
+            Raylib.UnloadShader(_depth);
+            _depth = default;
+        }
     }
 
     public void Dispose()
@@ -387,8 +485,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         // the materials' maps are ours, their shaders and textures are freed on their own
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_depth);
+        FreePrograms();
     }
 
     private readonly record struct DrawItem(GpuMesh Mesh, int Submesh, EngineMaterial Material, Matrix4x4 Model, float Key, bool Receives);
@@ -410,6 +507,19 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public int Compare(DrawItem a, DrawItem b) => b.Key.CompareTo(a.Key);
     }
 
+    /// <summary>One compiled variant of the lit program and the camera pass whose uniforms it holds.</summary>
+    private sealed class LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly LitLocations At = new(shader);
+        public long Pass = -1;
+    }
+
+    /// <summary>What every lit program of one camera pass shares.</summary>
+    private readonly record struct PassUniforms(
+        Vector3 ToLight, Vector3 Light, Vector3 AmbientSky, Vector3 AmbientGround, Vector3 Eye, Vector3 FogColor, Vector2 Fog,
+        float ShadowStrength, Vector2 ShadowFade);
+
     private readonly struct LitLocations(Shader s)
     {
         public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
@@ -428,7 +538,5 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public readonly int ShadowMapSize = Raylib.GetShaderLocation(s, "shadowMapSize");
         public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
         public readonly int NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
-        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "receiveShadows");
-        public readonly int HasTexture = Raylib.GetShaderLocation(s, "hasTexture");
     }
 }
