@@ -74,8 +74,10 @@ public sealed unsafe partial class SceneRenderer
             var n = particles.Length;
             if (_order.Length < n)
             {
-                _order = new int[n];
-                _depthKeys = new float[n];
+                // grown in doubles: an emitter filling up would otherwise cost new arrays frame after frame
+                var size = Math.Max(n, _order.Length * 2);
+                _order = new int[size];
+                _depthKeys = new float[size];
             }
 
             for (var i = 0; i < n; i++)

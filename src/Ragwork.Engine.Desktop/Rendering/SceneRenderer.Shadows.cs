@@ -90,9 +90,20 @@ public sealed unsafe partial class SceneRenderer
         _casters.Clear();
         var hash = new Fnv();
         hash.Add(_lightViewProj);
+        foreach (var batch in _static.Batches)
+        {
+            var b = batch.Bounds;
+            if (batch.CastShadows && GlMatrices.Visible(_planes, b.center, b.extents))
+            {
+                _casters.Add(new Caster(null, batch.Mesh, null, Matrix4x4.Identity));
+                hash.Add(batch.Id);
+                hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(batch.Mesh));
+            }
+        }
+
         foreach (var r in world.Renderers)
         {
-            if (!r.castShadows)
+            if (!r.castShadows || _static.Covers(r))
             {
                 continue;
             }
@@ -165,7 +176,8 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
 
-        var slots = c.Renderer.MaterialSlots;
+        // a batch is opaque throughout
+        var slots = c.Renderer is null ? [] : c.Renderer.MaterialSlots;
         for (var p = 0; p < gpu.Submeshes.Length; p++)
         {
             var mat = slots.Length == 0 ? null : slots[Math.Min(p, slots.Length - 1)];
@@ -202,7 +214,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>A renderer to draw into the light's map: its mesh (or skinned renderer) and placement.</summary>
-    private readonly record struct Caster(Renderer Renderer, Ragwork.Engine.Rendering.Mesh? Mesh, SkinnedMeshRenderer? Skinned, Matrix4x4 Model)
+    private readonly record struct Caster(Renderer? Renderer, Ragwork.Engine.Rendering.Mesh? Mesh, SkinnedMeshRenderer? Skinned, Matrix4x4 Model)
     {
         public static Caster Of(Renderer r) => r switch
         {

@@ -13,6 +13,9 @@ public sealed record SceneRendererOptions
 {
     /// <summary>Side of the light's depth map in texels.</summary>
     public int ShadowMapSize { get; init; } = 1024;
+
+    /// <summary>Whether scenery that never moves is merged per material when a scene loads (one draw per batch).</summary>
+    public bool MergeStaticScenery { get; init; } = true;
 }
 
 /// <summary>
@@ -39,11 +42,14 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private readonly GpuCache _cache = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _blended = [];
-    private readonly List<(float Key, Renderer Renderer)> _opaque = [];
+    private readonly List<OpaqueItem> _opaque = [];
+    private readonly StaticBatches _static = new();
+    private readonly Action<Scene> _onSceneLoaded;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly EngineMaterial _fallback = new(new Color(0.7f, 0.7f, 0.7f), "Default");
     private GameLoop? _loop;
     private bool _ready;
+    private bool _merge;
     private bool _failed;
     private readonly LitProgram[] _programs = new LitProgram[16];
     private Shader _depth;
@@ -61,6 +67,31 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     {
         _host = host;
         Options = options ?? new SceneRendererOptions();
+        _onSceneLoaded = _ => _static.Invalidate();
+        _merge = Options.MergeStaticScenery;
+    }
+
+    /// <summary>
+    /// Whether still scenery draws through merged batches; switching it on merges what stands
+    /// now, switching it off draws every renderer on its own again.
+    /// </summary>
+    public bool MergeStaticScenery
+    {
+        get => _merge;
+        set
+        {
+            if (value == _merge)
+            {
+                return;
+            }
+
+            _merge = value;
+            _static.Clear();
+            if (value)
+            {
+                _static.Invalidate();
+            }
+        }
     }
 
     public int Order => 0;
@@ -72,6 +103,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     /// <summary>Meshes held on the GPU now (one per engine mesh, plus one per skinned renderer).</summary>
     public int CachedMeshCount => _cache.MeshCount;
+
+    /// <summary>Renderers whose drawing a merged batch does now.</summary>
+    public int MergedRendererCount => _static.MemberCount;
 
     /// <summary>Textures held on the GPU now.</summary>
     public int CachedTextureCount => _cache.TextureCount;
@@ -94,12 +128,25 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             // the old loop's objects will never be drawn again
             _cache.FreeAll();
             _shadowValid = false;
+            if (_loop is not null)
+            {
+                _loop.Scenes.SceneLoaded -= _onSceneLoaded;
+            }
+
             _loop = loop;
+            _static.Clear();
+            _static.Invalidate();
+            loop.Scenes.SceneLoaded += _onSceneLoaded;
         }
 
         _frame++;
         _cache.BeginFrame();
         var world = RenderWorld.Of(loop);
+        if (_merge)
+        {
+            _static.Update(world, LargeExtent);
+        }
+
         Camera.InDrawOrder(world, _cameras);
         if (_cameras.Count > 0)
         {
@@ -162,7 +209,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         _opaque.Clear();
         foreach (var r in world.Renderers)
         {
-            if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0)
+            if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0 || _static.Covers(r))
             {
                 continue;
             }
@@ -170,16 +217,30 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             var b = r.bounds;
             if (GlMatrices.Visible(_planes, b.center, b.extents))
             {
-                // near things first, so the depth test spares the pixels they hide; floors and other large pieces last
-                var key = Vector3.DistanceSquared(b.center, position);
-                _opaque.Add((b.extents.LengthSquared() > LargeExtent * LargeExtent ? key + 1e12f : key, r));
+                _opaque.Add(new OpaqueItem(SortKey(b, position), r, null));
             }
         }
 
-        _opaque.Sort(NearestFirst.Instance);
-        foreach (var (key, r) in _opaque)
+        foreach (var batch in _static.Batches)
         {
-            DrawRenderer(r, key, shadows);
+            var b = batch.Bounds;
+            if ((cam.cullingMask & (1 << batch.Layer)) != 0 && GlMatrices.Visible(_planes, b.center, b.extents))
+            {
+                _opaque.Add(new OpaqueItem(SortKey(b, position), null, batch));
+            }
+        }
+
+        _opaque.Sort(NearestFirst);
+        foreach (var item in _opaque)
+        {
+            if (item.Batch is { } batch)
+            {
+                DrawBatch(batch, shadows);
+            }
+            else
+            {
+                DrawRenderer(item.Renderer!, item.Key, shadows);
+            }
         }
 
         Rlgl.EnableColorBlend();
@@ -192,7 +253,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         if (_blended.Count > 0)
         {
             // farthest first, so nearer glass covers farther glass
-            _blended.Sort(FarthestFirst.Instance);
+            _blended.Sort(FarthestFirst);
             foreach (var item in _blended)
             {
                 DrawSubmesh(item.Mesh, item.Submesh, item.Material, item.Model, item.Receives && shadows);
@@ -205,6 +266,22 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Rlgl.SetCullFace(0);
         DrawDebugLines();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Near things first, so the depth test spares the pixels they hide; floors and other large pieces last.</summary>
+    private static float SortKey(in Bounds b, Vector3 eye)
+    {
+        var key = Vector3.DistanceSquared(b.center, eye);
+        return b.extents.LengthSquared() > LargeExtent * LargeExtent ? key + 1e12f : key;
+    }
+
+    private void DrawBatch(StaticBatch batch, bool shadows)
+    {
+        var gpu = _cache.Mesh(batch.Mesh);
+        if (gpu is not null && gpu.Submeshes[0].VertexCount > 0)
+        {
+            DrawSubmesh(gpu, 0, batch.Material, Matrix4x4.Identity, batch.ReceiveShadows && shadows);
+        }
     }
 
     private void DrawRenderer(Renderer r, float key, bool shadows)
@@ -389,8 +466,11 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private static void DrawDebugLines()
     {
-        foreach (var (from, to, color, _) in DebugDraw.Current)
+        // by index: enumerating the read-only list would box its enumerator every frame
+        var lines = DebugDraw.Current;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var (from, to, color, _) = lines[i];
             var c = Encode(color);
             Raylib.DrawLine3D(from, to, new RlColor(c.r, c.g, c.b, c.a));
         }
@@ -493,19 +573,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     /// <summary>Half-diagonal (m) past which a renderer counts as large and draws after the rest.</summary>
     private const float LargeExtent = 15f;
 
-    private sealed class NearestFirst : IComparer<(float Key, Renderer Renderer)>
-    {
-        public static readonly NearestFirst Instance = new();
+    /// <summary>An opaque thing to draw this pass: a renderer on its own or a merged batch.</summary>
+    private readonly record struct OpaqueItem(float Key, Renderer? Renderer, StaticBatch? Batch);
 
-        public int Compare((float Key, Renderer Renderer) a, (float Key, Renderer Renderer) b) => a.Key.CompareTo(b.Key);
-    }
+    // delegates, not comparers: sorting with a comparer makes a new delegate on every call
+    private static readonly Comparison<OpaqueItem> NearestFirst = static (a, b) => a.Key.CompareTo(b.Key);
 
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => b.Key.CompareTo(a.Key);
-    }
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Key.CompareTo(a.Key);
 
     /// <summary>One compiled variant of the lit program and the camera pass whose uniforms it holds.</summary>
     private sealed class LitProgram(Shader shader)
