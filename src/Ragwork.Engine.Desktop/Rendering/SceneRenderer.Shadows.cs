@@ -101,7 +101,7 @@ public sealed unsafe partial class SceneRenderer
             }
         }
 
-        foreach (var r in world.Renderers)
+        foreach (var r in world.EnabledRenderers)
         {
             if (!r.castShadows || _static.Covers(r))
             {
@@ -121,7 +121,7 @@ public sealed unsafe partial class SceneRenderer
             }
 
             _casters.Add(caster);
-            hash.Add(r.Serial);
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
             hash.Add(caster.Model);
             hash.Add(caster.Mesh is null ? -1 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(caster.Mesh));
             hash.Add(caster.Mesh?.version ?? -1);

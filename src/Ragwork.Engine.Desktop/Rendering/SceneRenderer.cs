@@ -170,7 +170,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private Camera MainOf(RenderWorld world)
     {
-        foreach (var c in world.Cameras)
+        foreach (var c in world.EnabledCameras)
         {
             if (c.CompareTag(Camera.MainCameraTag))
             {
@@ -207,7 +207,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Rlgl.DisableColorBlend();
         _blended.Clear();
         _opaque.Clear();
-        foreach (var r in world.Renderers)
+        foreach (var r in world.EnabledRenderers)
         {
             if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0 || _static.Covers(r))
             {

@@ -55,7 +55,7 @@ internal sealed class StaticBatches
         _frame++;
         if (_pending)
         {
-            Build(world.Renderers, largeExtent);
+            Build(world.EnabledRenderers, largeExtent);
             return;
         }
 
@@ -64,7 +64,7 @@ internal sealed class StaticBatches
             return;
         }
 
-        foreach (var r in world.Renderers)
+        foreach (var r in world.EnabledRenderers)
         {
             if (_members.TryGetValue(r, out var m))
             {
@@ -87,7 +87,7 @@ internal sealed class StaticBatches
         }
     }
 
-    private void Build(List<Renderer> renderers, float largeExtent)
+    private void Build(ReadOnlySpan<Renderer> renderers, float largeExtent)
     {
         Clear();
         var groups = new Dictionary<BatchKey, List<Member>>();

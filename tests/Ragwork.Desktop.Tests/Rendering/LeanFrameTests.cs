@@ -108,7 +108,7 @@ public class LeanFrameTests(WindowFixture window)
     public void A_renderer_out_of_the_cameras_view_and_the_lights_box_costs_no_draw_call()
     {
         using var loop = window.NewLoop();
-        var (cam, _) = Yard();
+        Yard();
         var (_, baseline) = Measure();
 
         // a falling crate (never merged) far behind the camera: neither pass draws it
@@ -120,7 +120,6 @@ public class LeanFrameTests(WindowFixture window)
         crate.transform.Position = new Vector3(0, 1, 0);
         var (_, seen) = Measure();
         Assert.True(seen >= baseline + 1, $"{seen} calls with the crate in view, {baseline} without it");
-        Assert.NotNull(cam);
     }
 
     [Fact]
