@@ -124,7 +124,13 @@ public sealed class DesktopHost : IDisposable
         // a software rasteriser pays for every sample of a multisampled window (clears, fills and the
         // resolve at each swap, about half its frame), even with multisampling switched off: ask for
         // none where no GPU can be there
-        var msaa = Options.Msaa && !GlInfo.SoftwareOnly();
+        var software = GlInfo.SoftwareOnly();
+        var msaa = Options.Msaa && !software;
+        if (software)
+        {
+            GlInfo.LimitSoftwareThreads();
+        }
+
         if (msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;

@@ -67,6 +67,36 @@ internal static class GlInfo
         }
     }
 
+    /// <summary>
+    /// Before the window opens on a software rasteriser: Mesa's llvmpipe starts a thread per core,
+    /// and past a handful their hand-offs cost more than they share out. Leaves a count the user
+    /// set alone.
+    /// </summary>
+    public static void LimitSoftwareThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 })
+        {
+            return;
+        }
+
+        var threads = Math.Clamp(Environment.ProcessorCount / 2, 2, 8).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            // the native environment, which Mesa reads; the managed one does not reach it
+            if (SetEnv("LP_NUM_THREADS", threads, 0) == 0)
+            {
+                Environment.SetEnvironmentVariable("LP_NUM_THREADS", threads);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // the rasteriser keeps its own count
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
     public static unsafe void DisableMultisample()
     {
         if (NativeLibrary.TryLoad(Library, out var lib) && NativeLibrary.TryGetExport(lib, "glDisable", out var f))

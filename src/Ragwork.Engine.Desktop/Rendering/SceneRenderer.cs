@@ -157,9 +157,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
                 RenderShadowMap(world, sun!, MainOf(world));
             }
 
+            // the window has just cleared colour and depth when the scene is its first layer
+            var cleared = _host.Layers.Count > 0 && ReferenceEquals(_host.Layers[0], this);
             foreach (var cam in _cameras)
             {
-                DrawCamera(world, cam, sun, shadows);
+                DrawCamera(world, cam, sun, shadows, cleared);
+                cleared = false;
             }
 
             RestoreState();
@@ -181,12 +184,16 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         return _cameras[0];
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows)
+    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows, bool cleared)
     {
         var pose = cam.transform;
         var position = pose.Position;
         var rotation = pose.Rotation;
-        Clear(world, cam);
+        // a sky behind the scene paints every pixel the scene leaves, so a fresh screen needs no clear
+        if (!cleared || cam.clearFlags != CameraClearFlags.Skybox || cam.orthographic)
+        {
+            Clear(world, cam);
+        }
 
         var half = cam.HalfExtents;
         var view = GlMatrices.View(position, rotation);

@@ -55,7 +55,7 @@ internal static class Shaders
         out vec2 vUV;
         #endif
         #ifdef SHADOWS
-        out vec4 vShadow;
+        out vec3 vShadow;           // the light's map coordinates (0..1) and depth
         #endif
 
         void main()
@@ -69,7 +69,8 @@ internal static class Shaders
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             #endif
             #ifdef SHADOWS
-            vShadow = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
+            // the light's projection is parallel (w stays 1), so the map coordinates interpolate exactly
+            vShadow = (lightVP * vec4(world.xyz + n * normalOffset, 1.0)).xyz * 0.5 + 0.5;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -83,7 +84,7 @@ internal static class Shaders
         in vec2 vUV;
         #endif
         #ifdef SHADOWS
-        in vec4 vShadow;
+        in vec3 vShadow;
         #endif
 
         uniform sampler2D texture0;  // the material's texture
@@ -147,18 +148,20 @@ internal static class Shaders
             #endif
             vec3 n = normalize(vNormal);
             float lit = max(dot(n, lightDir), 0.0);
-            float dist = length(viewPos - vWorld);
+            vec3 toEye = viewPos - vWorld;
+            float d2 = max(dot(toEye, toEye), 1e-8);
+            float inv = inversesqrt(d2);
+            float dist = d2 * inv;
 
             float shade = 1.0;
             #ifdef SHADOWS
-            vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
+            vec3 p = vShadow;
             float fade = clamp((dist - shadowFade.x) * shadowFade.y, 0.0, 1.0);
             shade = lit > 0.0 ? mix(1.0, shadowAt(p, shadowParams.y), shadowParams.x * (1.0 - fade)) : 1.0;
             #endif
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 v = (viewPos - vWorld) / max(dist, 1e-4);
-            vec3 h = normalize(lightDir + v);
+            vec3 h = normalize(lightDir + toEye * inv);
             float nh = max(dot(n, h), 0.0);
             float power = mix(8.0, 96.0, gloss);
             float specular = nh / (power - power * nh + nh) * gloss * 0.6 * lit * shade;
