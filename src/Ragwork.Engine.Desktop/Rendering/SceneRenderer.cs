@@ -51,7 +51,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private bool _ready;
     private bool _merge;
     private bool _failed;
-    private readonly LitProgram[] _programs = new LitProgram[16];
+    private readonly LitProgram[] _programs = new LitProgram[32];
     private Shader _depth;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
@@ -340,7 +340,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         var c = mat.color;
         var e = mat.EffectiveEmission;
         var tex = mat.mainTexture;
-        var features = _passFeatures | (tex is null ? LitFeatures.None : LitFeatures.Texture);
+        var features = _passFeatures | (tex is null ? LitFeatures.None : LitFeatures.Texture) |
+            (gpu.HasColors ? LitFeatures.VertexColors : LitFeatures.None);
         if (!receiveShadows)
         {
             features &= ~(LitFeatures.Shadows | LitFeatures.SoftShadows);

@@ -9,6 +9,7 @@ internal enum LitFeatures
     Shadows = 2,
     SoftShadows = 4,
     Fog = 8,
+    VertexColors = 16,
 }
 
 /// <summary>
@@ -29,7 +30,8 @@ internal static class Shaders
         var defines = (features.HasFlag(LitFeatures.Texture) ? "#define TEXTURE\n" : string.Empty) +
             (features.HasFlag(LitFeatures.Shadows) ? "#define SHADOWS\n" : string.Empty) +
             (features.HasFlag(LitFeatures.SoftShadows) ? "#define SOFT_SHADOWS\n" : string.Empty) +
-            (features.HasFlag(LitFeatures.Fog) ? "#define FOG\n" : string.Empty);
+            (features.HasFlag(LitFeatures.Fog) ? "#define FOG\n" : string.Empty) +
+            (features.HasFlag(LitFeatures.VertexColors) ? "#define VERTEX_COLORS\n" : string.Empty);
         return (Version + defines + LitVertex, Version + defines + LitFragment);
     }
 
@@ -50,7 +52,9 @@ internal static class Shaders
 
         out vec3 vWorld;
         out vec3 vNormal;
+        #ifdef VERTEX_COLORS
         out vec4 vColor;
+        #endif
         #ifdef TEXTURE
         out vec2 vUV;
         #endif
@@ -64,7 +68,9 @@ internal static class Shaders
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vWorld = world.xyz;
             vNormal = n;
+            #ifdef VERTEX_COLORS
             vColor = vec4(vertexColor.rgb * vertexColor.rgb, vertexColor.a);
+            #endif
             #ifdef TEXTURE
             vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             #endif
@@ -79,7 +85,9 @@ internal static class Shaders
     private const string LitFragment = """
         in vec3 vWorld;
         in vec3 vNormal;
+        #ifdef VERTEX_COLORS
         in vec4 vColor;
+        #endif
         #ifdef TEXTURE
         in vec2 vUV;
         #endif
@@ -139,8 +147,12 @@ internal static class Shaders
 
         void main()
         {
-            vec3 albedo = baseColor.rgb * vColor.rgb;
-            float alpha = baseColor.a * vColor.a;
+            vec3 albedo = baseColor.rgb;
+            float alpha = baseColor.a;
+            #ifdef VERTEX_COLORS
+            albedo *= vColor.rgb;
+            alpha *= vColor.a;
+            #endif
             #ifdef TEXTURE
             vec4 tex = texture(texture0, vUV);
             albedo *= tex.rgb * tex.rgb;

@@ -260,6 +260,7 @@ internal sealed class StaticBatch(EngineMaterial material, int layer, bool castS
         var triangles = new List<int>();
         var bounds = default(Bounds);
         var first = true;
+        var anyColors = false;
         foreach (var m in Members)
         {
             var mesh = m.Mesh;
@@ -268,6 +269,7 @@ internal sealed class StaticBatch(EngineMaterial material, int layer, bool castS
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var sourceNormals = mesh.normals.Length == mesh.vertexCount ? mesh.normals : Smooth(mesh);
             var remap = new int[mesh.vertexCount];
+            anyColors |= mesh.colors.Length > 0;
             for (var p = 0; p < m.Materials.Length; p++)
             {
                 if (!ReferenceEquals(m.Materials[p], Material))
@@ -309,7 +311,7 @@ internal sealed class StaticBatch(EngineMaterial material, int layer, bool castS
             vertices = [.. positions],
             normals = [.. normals],
             uv = [.. uv],
-            colors = [.. colors],
+            colors = anyColors ? [.. colors] : [],
             triangles = [.. triangles],
         };
         Bounds = bounds;
