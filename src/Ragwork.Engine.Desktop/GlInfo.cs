@@ -97,6 +97,29 @@ internal static class GlInfo
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
+    /// <summary>Gives a depth texture 32-bit float storage (no mipmaps). False when OpenGL cannot be reached.</summary>
+    public static unsafe bool StoreFloatDepth(uint texture, int width, int height)
+    {
+        const uint Texture2D = 0x0DE1, DepthComponent = 0x1902, DepthComponent32F = 0x8CAC, Float = 0x1406, NoError = 0;
+        if (!NativeLibrary.TryLoad(Library, out var lib) || !NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) ||
+            !NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image) || !NativeLibrary.TryGetExport(lib, "glGetError", out var error))
+        {
+            return false;
+        }
+
+        var getError = (delegate* unmanaged<uint>)error;
+        for (var i = 0; i < 8 && getError() != NoError; i++)
+        {
+            // earlier errors are not ours
+        }
+
+        ((delegate* unmanaged<uint, uint, void>)bind)(Texture2D, texture);
+        ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image)(Texture2D, 0, (int)DepthComponent32F, width, height, 0, DepthComponent, Float, null);
+        var ok = getError() == NoError;
+        ((delegate* unmanaged<uint, uint, void>)bind)(Texture2D, 0);
+        return ok;
+    }
+
     public static unsafe void DisableMultisample()
     {
         if (NativeLibrary.TryLoad(Library, out var lib) && NativeLibrary.TryGetExport(lib, "glDisable", out var f))

@@ -22,13 +22,17 @@ public sealed unsafe partial class SceneRenderer
     {
         _shadowSize = Math.Clamp(Options.ShadowMapSize, 256, 8192);
 
-        // the light's depth goes into a float colour texture: software rasterisers sample depth textures on a slow path
+        // depth only, into a 32-bit float depth texture: the casters need no fragment shading, and
+        // the lit shader reads the depth as plain floats (a packed depth format would be unpacked per read)
         var fbo = Rlgl.LoadFramebuffer();
-        var depth = Rlgl.LoadTexture(null, _shadowSize, _shadowSize, PixelFormat.UncompressedR32, 1);
-        var zbuffer = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, true);
+        var depth = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+        if (!GlInfo.StoreFloatDepth(depth, _shadowSize, _shadowSize))
+        {
+            Log.Warning("[Render] no float depth texture; shadows keep the default depth format");
+        }
+
         Rlgl.EnableFramebuffer(fbo);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, zbuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
             Log.Warning("[Render] the shadow framebuffer is incomplete; shadows may be missing");
@@ -38,21 +42,15 @@ public sealed unsafe partial class SceneRenderer
         var texture = new Raylib_cs.Texture2D { Id = depth, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _shadowTarget = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = texture,
-            Depth = new Raylib_cs.Texture2D { Id = zbuffer, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 },
-        };
+        _shadowTarget = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
     }
 
     private void FreeShadows()
     {
         if (_shadowTarget.Id != 0)
         {
-            // unloading the framebuffer frees its depth buffer; the colour texture goes on its own
+            // unloading the framebuffer frees its depth texture too
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-            Rlgl.UnloadTexture(_shadowTarget.Texture.Id);
             _shadowTarget = default;
         }
     }

@@ -96,7 +96,7 @@ internal static class Shaders
         #endif
 
         uniform sampler2D texture0;  // the material's texture
-        uniform sampler2D texture1;  // the light's depth map (depth in red)
+        uniform sampler2D texture1;  // the light's depth map
         uniform vec4 baseColor;      // linear
         uniform vec3 emission;       // linear, added unlit
         uniform float gloss;
@@ -198,13 +198,12 @@ internal static class Shaders
         }
         """;
 
+    // the light's map keeps only depth: nothing to write
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
 
         void main()
         {
-            finalColor = vec4(gl_FragCoord.z);
         }
         """;
 }
