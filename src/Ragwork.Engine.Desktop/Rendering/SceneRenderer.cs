@@ -53,6 +53,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private bool _failed;
     private readonly LitProgram[] _programs = new LitProgram[32];
     private Shader _depth;
+    private Shader _sky;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private RlTexture _white;
@@ -442,7 +443,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         }
     }
 
-    private static void Clear(RenderWorld world, Camera cam)
+    private void Clear(RenderWorld world, Camera cam)
     {
         Rlgl.DrawRenderBatchActive();
         switch (cam.clearFlags)
@@ -506,7 +507,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private bool Init()
     {
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        var ok = Raylib.IsShaderValid(_depth);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        var ok = Raylib.IsShaderValid(_depth) && Raylib.IsShaderValid(_sky);
         for (var i = 0; i < _programs.Length && ok; i++)
         {
             var (vs, fs) = Shaders.Lit((LitFeatures)i);
@@ -555,6 +557,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         {
             Raylib.UnloadShader(_depth);
             _depth = default;
+        }
+
+        if (_sky.Id != 0)
+        {
+            Raylib.UnloadShader(_sky);
+            _sky = default;
         }
     }
 

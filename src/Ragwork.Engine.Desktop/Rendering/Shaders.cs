@@ -187,6 +187,32 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The sky's gradient: colours worked out per corner, only filled in here.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
