@@ -102,7 +102,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     /// <summary>What has been drawn so far; read between frames.</summary>
     public DrawTotals Totals => new(_frame, _drawCalls, _triangles);
 
-    /// <summary>Meshes held on the GPU now (one per engine mesh, plus one per skinned renderer).</summary>
+    /// <summary>Meshes held on the GPU now (one per engine mesh and merged batch, plus one per skinned renderer).</summary>
     public int CachedMeshCount => _cache.MeshCount;
 
     /// <summary>Renderers whose drawing a merged batch does now.</summary>

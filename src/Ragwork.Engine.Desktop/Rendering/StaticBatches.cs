@@ -18,7 +18,7 @@ internal sealed class StaticBatches
     /// <summary>Side (m) of the square patches of ground one batch covers.</summary>
     public const float CellSize = 16f;
 
-    /// <summary>Vertices one batch holds at most, so its indices fit in 16 bits.</summary>
+    /// <summary>Vertices past which a mesh stays on its own: it would fill a batch alone, and beyond 16-bit indices.</summary>
     private const int MaxVertices = ushort.MaxValue;
 
     private readonly Dictionary<Renderer, Member> _members = new(ReferenceEqualityComparer.Instance);
