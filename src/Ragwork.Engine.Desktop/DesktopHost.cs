@@ -79,6 +79,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
+    /// <summary>The drawing layers in drawing order.</summary>
+    public IReadOnlyList<IDrawLayer> Layers => _layers;
+
     public void AddLayer(IDrawLayer layer)
     {
         _layers.Add(layer);
@@ -118,7 +121,17 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (Options.Msaa)
+        // a software rasteriser pays for every sample of a multisampled window (clears, fills and the
+        // resolve at each swap, about half its frame), even with multisampling switched off: ask for
+        // none where no GPU can be there
+        var software = GlInfo.SoftwareOnly();
+        var msaa = Options.Msaa && !software;
+        if (software)
+        {
+            GlInfo.LimitSoftwareThreads();
+        }
+
+        if (msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -138,11 +151,15 @@ public sealed class DesktopHost : IDisposable
         }
 
         Renderer = GlInfo.Renderer();
-        if (Options.Msaa && GlInfo.IsSoftware(Renderer))
+        if (msaa && GlInfo.IsSoftware(Renderer))
         {
-            // multisampling costs a software rasteriser about half its frame; smooth edges are not worth that
+            // the guess missed: the samples stay allocated, but at least they are not filled one by one
             GlInfo.DisableMultisample();
             Log.Message($"[Window] software renderer ({Renderer}): multisampling off");
+        }
+        else if (Options.Msaa && !msaa)
+        {
+            Log.Message($"[Window] no GPU found ({Renderer}): no multisampling");
         }
 
         SetIcon(Options.Icon);

@@ -181,6 +181,7 @@ internal sealed unsafe class GpuMesh
     private GpuMesh(EngineMesh source, RlMesh[] submeshes, int[][] maps)
     {
         Source = source;
+        HasColors = source.colors.Length > 0;
         Version = source.version;
         Submeshes = submeshes;
         Maps = maps;
@@ -189,6 +190,9 @@ internal sealed unsafe class GpuMesh
     public EngineMesh Source { get; }
 
     public int Version { get; }
+
+    /// <summary>Whether the mesh brings vertex colours (otherwise they are all white and the shader leaves them out).</summary>
+    public bool HasColors { get; }
 
     public RlMesh[] Submeshes { get; }
 

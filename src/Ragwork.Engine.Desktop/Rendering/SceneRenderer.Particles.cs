@@ -52,7 +52,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Every emitter's particles as sprites facing the camera; see-through ones back to front.</summary>
     private void DrawParticles(RenderWorld world, Camera cam)
     {
-        if (world.Emitters.Count == 0)
+        if (world.EnabledEmitters.Length == 0)
         {
             return;
         }
@@ -63,7 +63,7 @@ public sealed unsafe partial class SceneRenderer
         var up = t.Up;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var e in world.Emitters)
+        foreach (var e in world.EnabledEmitters)
         {
             var particles = e.Particles;
             if (particles.Length == 0 || (cam.cullingMask & (1 << e.gameObject.Layer)) == 0)
@@ -74,8 +74,10 @@ public sealed unsafe partial class SceneRenderer
             var n = particles.Length;
             if (_order.Length < n)
             {
-                _order = new int[n];
-                _depthKeys = new float[n];
+                // grown in doubles: an emitter filling up would otherwise cost new arrays frame after frame
+                var size = Math.Max(n, _order.Length * 2);
+                _order = new int[size];
+                _depthKeys = new float[size];
             }
 
             for (var i = 0; i < n; i++)

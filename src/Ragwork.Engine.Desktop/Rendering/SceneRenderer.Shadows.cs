@@ -22,13 +22,17 @@ public sealed unsafe partial class SceneRenderer
     {
         _shadowSize = Math.Clamp(Options.ShadowMapSize, 256, 8192);
 
-        // the light's depth goes into a float colour texture: software rasterisers sample depth textures on a slow path
+        // depth only, into a 32-bit float depth texture: the casters need no fragment shading, and
+        // the lit shader reads the depth as plain floats (a packed depth format would be unpacked per read)
         var fbo = Rlgl.LoadFramebuffer();
-        var depth = Rlgl.LoadTexture(null, _shadowSize, _shadowSize, PixelFormat.UncompressedR32, 1);
-        var zbuffer = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, true);
+        var depth = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+        if (!GlInfo.StoreFloatDepth(depth, _shadowSize, _shadowSize))
+        {
+            Log.Warning("[Render] no float depth texture; shadows keep the default depth format");
+        }
+
         Rlgl.EnableFramebuffer(fbo);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, zbuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
             Log.Warning("[Render] the shadow framebuffer is incomplete; shadows may be missing");
@@ -38,21 +42,15 @@ public sealed unsafe partial class SceneRenderer
         var texture = new Raylib_cs.Texture2D { Id = depth, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _shadowTarget = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = texture,
-            Depth = new Raylib_cs.Texture2D { Id = zbuffer, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 },
-        };
+        _shadowTarget = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
     }
 
     private void FreeShadows()
     {
         if (_shadowTarget.Id != 0)
         {
-            // unloading the framebuffer frees its depth buffer; the colour texture goes on its own
+            // unloading the framebuffer frees its depth texture too
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-            Rlgl.UnloadTexture(_shadowTarget.Texture.Id);
             _shadowTarget = default;
         }
     }
@@ -90,9 +88,20 @@ public sealed unsafe partial class SceneRenderer
         _casters.Clear();
         var hash = new Fnv();
         hash.Add(_lightViewProj);
-        foreach (var r in world.Renderers)
+        foreach (var batch in _static.Batches)
         {
-            if (!r.castShadows)
+            var b = batch.Bounds;
+            if (batch.CastShadows && GlMatrices.Visible(_planes, b.center, b.extents))
+            {
+                _casters.Add(new Caster(null, batch.Mesh, null, Matrix4x4.Identity));
+                hash.Add(batch.Id);
+                hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(batch.Mesh));
+            }
+        }
+
+        foreach (var r in world.EnabledRenderers)
+        {
+            if (!r.castShadows || _static.Covers(r))
             {
                 continue;
             }
@@ -110,7 +119,7 @@ public sealed unsafe partial class SceneRenderer
             }
 
             _casters.Add(caster);
-            hash.Add(r.Serial);
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
             hash.Add(caster.Model);
             hash.Add(caster.Mesh is null ? -1 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(caster.Mesh));
             hash.Add(caster.Mesh?.version ?? -1);
@@ -165,8 +174,8 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
 
-        var slots = c.Renderer.MaterialSlots;
-        var m = GlMatrices.ToRaylib(c.Model);
+        // a batch is opaque throughout
+        var slots = c.Renderer is null ? [] : c.Renderer.MaterialSlots;
         for (var p = 0; p < gpu.Submeshes.Length; p++)
         {
             var mat = slots.Length == 0 ? null : slots[Math.Min(p, slots.Length - 1)];
@@ -177,7 +186,7 @@ public sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            Raylib.DrawMesh(gpu.Submeshes[p], _depthMaterial, m);
+            DrawMesh(gpu.Submeshes[p], _depthMaterial, c.Model);
         }
     }
 
@@ -203,7 +212,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>A renderer to draw into the light's map: its mesh (or skinned renderer) and placement.</summary>
-    private readonly record struct Caster(Renderer Renderer, Ragwork.Engine.Rendering.Mesh? Mesh, SkinnedMeshRenderer? Skinned, Matrix4x4 Model)
+    private readonly record struct Caster(Renderer? Renderer, Ragwork.Engine.Rendering.Mesh? Mesh, SkinnedMeshRenderer? Skinned, Matrix4x4 Model)
     {
         public static Caster Of(Renderer r) => r switch
         {

@@ -17,7 +17,7 @@ public sealed partial class SceneRenderer
     /// rays, so the depth test leaves out every pixel already covered; otherwise it is painted
     /// over the whole screen first (in raylib's 2D view, pixels from the top left).
     /// </summary>
-    private static void DrawSky(RenderSettingsState s, Camera cam, bool behindScene)
+    private void DrawSky(RenderSettingsState s, Camera cam, bool behindScene)
     {
         var t = cam.transform;
         var eye = t.Position;
@@ -30,6 +30,9 @@ public sealed partial class SceneRenderer
         var h = (float)Screen.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+
+        // vertex colours only: the default program would read a texture for every sky pixel
+        Raylib.BeginShaderMode(_sky);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
         for (var j = 0; j < SkyRows; j++)
@@ -45,7 +48,7 @@ public sealed partial class SceneRenderer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
 
         void Corner(int i, int j)

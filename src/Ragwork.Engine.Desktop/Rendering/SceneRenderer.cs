@@ -13,6 +13,18 @@ public sealed record SceneRendererOptions
 {
     /// <summary>Side of the light's depth map in texels.</summary>
     public int ShadowMapSize { get; init; } = 1024;
+
+    /// <summary>Whether scenery that never moves is merged per material when a scene loads (one draw per batch).</summary>
+    public bool MergeStaticScenery { get; init; } = true;
+}
+
+/// <summary>
+/// Running totals of the 3D scene's drawing since the renderer was made: drawn frames, mesh draw
+/// calls (every pass, the light's map included) and the triangles those calls sent.
+/// </summary>
+public readonly record struct DrawTotals(long Frames, long DrawCalls, long Triangles)
+{
+    public static DrawTotals operator -(DrawTotals a, DrawTotals b) => new(a.Frames - b.Frames, a.DrawCalls - b.DrawCalls, a.Triangles - b.Triangles);
 }
 
 /// <summary>
@@ -30,32 +42,71 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private readonly GpuCache _cache = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _blended = [];
-    private readonly List<(float Key, Renderer Renderer)> _opaque = [];
+    private readonly List<OpaqueItem> _opaque = [];
+    private readonly StaticBatches _static = new();
+    private readonly Action<Scene> _onSceneLoaded;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly EngineMaterial _fallback = new(new Color(0.7f, 0.7f, 0.7f), "Default");
     private GameLoop? _loop;
     private bool _ready;
+    private bool _merge;
     private bool _failed;
-    private Shader _lit;
+    private readonly LitProgram[] _programs = new LitProgram[32];
     private Shader _depth;
+    private Shader _sky;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private RlTexture _white;
-    private LitLocations _at;
+    private long _pass;
+    private LitFeatures _passFeatures;
+    private PassUniforms _passUniforms;
     private long _frame;
+    private long _drawCalls;
+    private long _triangles;
 
     public SceneRenderer(DesktopHost host, SceneRendererOptions? options = null)
     {
         _host = host;
         Options = options ?? new SceneRendererOptions();
+        _onSceneLoaded = _ => _static.Invalidate();
+        _merge = Options.MergeStaticScenery;
+    }
+
+    /// <summary>
+    /// Whether still scenery draws through merged batches; switching it on merges what stands
+    /// now, switching it off draws every renderer on its own again.
+    /// </summary>
+    public bool MergeStaticScenery
+    {
+        get => _merge;
+        set
+        {
+            if (value == _merge)
+            {
+                return;
+            }
+
+            _merge = value;
+            _static.Clear();
+            if (value)
+            {
+                _static.Invalidate();
+            }
+        }
     }
 
     public int Order => 0;
 
     public SceneRendererOptions Options { get; }
 
-    /// <summary>Meshes held on the GPU now (one per engine mesh, plus one per skinned renderer).</summary>
+    /// <summary>What has been drawn so far; read between frames.</summary>
+    public DrawTotals Totals => new(_frame, _drawCalls, _triangles);
+
+    /// <summary>Meshes held on the GPU now (one per engine mesh and merged batch, plus one per skinned renderer).</summary>
     public int CachedMeshCount => _cache.MeshCount;
+
+    /// <summary>Renderers whose drawing a merged batch does now.</summary>
+    public int MergedRendererCount => _static.MemberCount;
 
     /// <summary>Textures held on the GPU now.</summary>
     public int CachedTextureCount => _cache.TextureCount;
@@ -78,12 +129,25 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             // the old loop's objects will never be drawn again
             _cache.FreeAll();
             _shadowValid = false;
+            if (_loop is not null)
+            {
+                _loop.Scenes.SceneLoaded -= _onSceneLoaded;
+            }
+
             _loop = loop;
+            _static.Clear();
+            _static.Invalidate();
+            loop.Scenes.SceneLoaded += _onSceneLoaded;
         }
 
         _frame++;
         _cache.BeginFrame();
         var world = RenderWorld.Of(loop);
+        if (_merge)
+        {
+            _static.Update(world, LargeExtent);
+        }
+
         Camera.InDrawOrder(world, _cameras);
         if (_cameras.Count > 0)
         {
@@ -94,9 +158,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
                 RenderShadowMap(world, sun!, MainOf(world));
             }
 
+            // the window has just cleared colour and depth when the scene is its first layer
+            var cleared = _host.Layers.Count > 0 && ReferenceEquals(_host.Layers[0], this);
             foreach (var cam in _cameras)
             {
-                DrawCamera(world, cam, sun, shadows);
+                DrawCamera(world, cam, sun, shadows, cleared);
+                cleared = false;
             }
 
             RestoreState();
@@ -107,7 +174,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private Camera MainOf(RenderWorld world)
     {
-        foreach (var c in world.Cameras)
+        foreach (var c in world.EnabledCameras)
         {
             if (c.CompareTag(Camera.MainCameraTag))
             {
@@ -118,12 +185,16 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         return _cameras[0];
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows)
+    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows, bool cleared)
     {
         var pose = cam.transform;
         var position = pose.Position;
         var rotation = pose.Rotation;
-        Clear(world, cam);
+        // a sky behind the scene paints every pixel the scene leaves, so a fresh screen needs no clear
+        if (!cleared || cam.clearFlags != CameraClearFlags.Skybox || cam.orthographic)
+        {
+            Clear(world, cam);
+        }
 
         var half = cam.HalfExtents;
         var view = GlMatrices.View(position, rotation);
@@ -144,9 +215,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Rlgl.DisableColorBlend();
         _blended.Clear();
         _opaque.Clear();
-        foreach (var r in world.Renderers)
+        foreach (var r in world.EnabledRenderers)
         {
-            if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0)
+            if ((cam.cullingMask & (1 << r.gameObject.Layer)) == 0 || _static.Covers(r))
             {
                 continue;
             }
@@ -154,16 +225,30 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             var b = r.bounds;
             if (GlMatrices.Visible(_planes, b.center, b.extents))
             {
-                // near things first, so the depth test spares the pixels they hide; floors and other large pieces last
-                var key = Vector3.DistanceSquared(b.center, position);
-                _opaque.Add((b.extents.LengthSquared() > LargeExtent * LargeExtent ? key + 1e12f : key, r));
+                _opaque.Add(new OpaqueItem(SortKey(b, position), r, null));
             }
         }
 
-        _opaque.Sort(NearestFirst.Instance);
-        foreach (var (key, r) in _opaque)
+        foreach (var batch in _static.Batches)
         {
-            DrawRenderer(r, key, shadows);
+            var b = batch.Bounds;
+            if ((cam.cullingMask & (1 << batch.Layer)) != 0 && GlMatrices.Visible(_planes, b.center, b.extents))
+            {
+                _opaque.Add(new OpaqueItem(SortKey(b, position), null, batch));
+            }
+        }
+
+        _opaque.Sort(NearestFirst);
+        foreach (var item in _opaque)
+        {
+            if (item.Batch is { } batch)
+            {
+                DrawBatch(batch, shadows);
+            }
+            else
+            {
+                DrawRenderer(item.Renderer!, item.Key, shadows);
+            }
         }
 
         Rlgl.EnableColorBlend();
@@ -176,7 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         if (_blended.Count > 0)
         {
             // farthest first, so nearer glass covers farther glass
-            _blended.Sort(FarthestFirst.Instance);
+            _blended.Sort(FarthestFirst);
             foreach (var item in _blended)
             {
                 DrawSubmesh(item.Mesh, item.Submesh, item.Material, item.Model, item.Receives && shadows);
@@ -189,6 +274,22 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         Rlgl.SetCullFace(0);
         DrawDebugLines();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Near things first, so the depth test spares the pixels they hide; floors and other large pieces last.</summary>
+    private static float SortKey(in Bounds b, Vector3 eye)
+    {
+        var key = Vector3.DistanceSquared(b.center, eye);
+        return b.extents.LengthSquared() > LargeExtent * LargeExtent ? key + 1e12f : key;
+    }
+
+    private void DrawBatch(StaticBatch batch, bool shadows)
+    {
+        var gpu = _cache.Mesh(batch.Mesh);
+        if (gpu is not null && gpu.Submeshes[0].VertexCount > 0)
+        {
+            DrawSubmesh(gpu, 0, batch.Material, Matrix4x4.Identity, batch.ReceiveShadows && shadows);
+        }
     }
 
     private void DrawRenderer(Renderer r, float key, bool shadows)
@@ -239,17 +340,37 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     {
         var c = mat.color;
         var e = mat.EffectiveEmission;
-        var scale = mat.mainTextureScale;
-        var offset = mat.mainTextureOffset;
         var tex = mat.mainTexture;
-        SetVec4(_lit, _at.BaseColor, new Vector4(c.r, c.g, c.b, c.a));
-        SetVec3(_lit, _at.Emission, new Vector3(e.r, e.g, e.b));
-        Raylib.SetShaderValue(_lit, _at.Gloss, Math.Clamp(mat.GetFloat(EngineMaterial.GlossinessProperty), 0f, 1f), ShaderUniformDataType.Float);
-        SetVec4(_lit, _at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        Raylib.SetShaderValue(_lit, _at.ShadowOn, receiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _at.HasTexture, tex is null ? 0f : 1f, ShaderUniformDataType.Float);
+        var features = _passFeatures | (tex is null ? LitFeatures.None : LitFeatures.Texture) |
+            (gpu.HasColors ? LitFeatures.VertexColors : LitFeatures.None);
+        if (!receiveShadows)
+        {
+            features &= ~(LitFeatures.Shadows | LitFeatures.SoftShadows);
+        }
+
+        var program = Use(features);
+        var at = program.At;
+        var shader = program.Shader;
+        SetVec4(shader, at.BaseColor, new Vector4(c.r, c.g, c.b, c.a));
+        SetVec3(shader, at.Emission, new Vector3(e.r, e.g, e.b));
+        Raylib.SetShaderValue(shader, at.Gloss, Math.Clamp(mat.GetFloat(EngineMaterial.GlossinessProperty), 0f, 1f), ShaderUniformDataType.Float);
+        if (tex is not null)
+        {
+            var scale = mat.mainTextureScale;
+            var offset = mat.mainTextureOffset;
+            SetVec4(shader, at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
+
+        _litMaterial.Shader = shader;
         _litMaterial.Maps[0].Texture = tex is null ? _white : _cache.Texture(tex);
-        Raylib.DrawMesh(gpu.Submeshes[index], _litMaterial, GlMatrices.ToRaylib(model));
+        DrawMesh(gpu.Submeshes[index], _litMaterial, model);
+    }
+
+    private void DrawMesh(Raylib_cs.Mesh mesh, RlMaterial material, in Matrix4x4 model)
+    {
+        _drawCalls++;
+        _triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, material, GlMatrices.ToRaylib(model));
     }
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -258,36 +379,71 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    /// <summary>The lit program with these features, given the camera pass's uniforms the first time it is used in the pass.</summary>
+    private LitProgram Use(LitFeatures features)
+    {
+        var p = _programs[(int)features];
+        if (p.Pass == _pass)
+        {
+            return p;
+        }
+
+        p.Pass = _pass;
+        var at = p.At;
+        var shader = p.Shader;
+        ref readonly var f = ref _passUniforms;
+        SetVec3(shader, at.LightDir, f.ToLight);
+        SetVec3(shader, at.LightColor, f.Light);
+        SetVec3(shader, at.AmbientSky, f.AmbientSky);
+        SetVec3(shader, at.AmbientGround, f.AmbientGround);
+        SetVec3(shader, at.ViewPos, f.Eye);
+        if ((features & LitFeatures.Fog) != 0)
+        {
+            SetVec3(shader, at.FogColor, f.FogColor);
+            Raylib.SetShaderValue(shader, at.FogParams, f.Fog, ShaderUniformDataType.Vec2);
+        }
+
+        if ((features & LitFeatures.Shadows) != 0)
+        {
+            Raylib.SetShaderValue(shader, at.ShadowParams, new Vector2(f.ShadowStrength, _shadowDepthBias), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, at.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(shader, at.LightVP, GlMatrices.ToRaylib(_lightViewProj));
+            Raylib.SetShaderValue(shader, at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, at.ShadowFade, f.ShadowFade, ShaderUniformDataType.Vec2);
+        }
+
+        return p;
+    }
+
+    /// <summary>Works out the camera pass's lighting and picks the features every surface of the pass shares.</summary>
     private void SetFrameUniforms(RenderSettingsState s, Vector3 eye, Light? sun, bool shadows)
     {
-        var toLight = sun is null ? Vector3.UnitY : -sun.direction;
-        var light = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
-        SetVec3(_lit, _at.LightDir, toLight);
-        SetVec3(_lit, _at.LightColor, light);
-        SetVec3(_lit, _at.AmbientSky, Rgb(s.AmbientSky) * s.AmbientIntensity);
-        SetVec3(_lit, _at.AmbientGround, Rgb(s.AmbientGround) * s.AmbientIntensity);
-        SetVec3(_lit, _at.ViewPos, eye);
-        SetVec3(_lit, _at.FogColor, Rgb(s.FogColor));
+        _pass++;
         var span = MathF.Max(0.01f, s.FogEnd - s.FogStart);
-        SetVec3(_lit, _at.FogParams, new Vector3(s.FogStart, 1f / span, s.Fog ? 1f : 0f));
+        var fadeFrom = s.ShadowDistance * 0.8f;
+        _passUniforms = new PassUniforms(
+            sun is null ? Vector3.UnitY : -sun.direction,
+            sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity,
+            Rgb(s.AmbientSky) * s.AmbientIntensity,
+            Rgb(s.AmbientGround) * s.AmbientIntensity,
+            eye,
+            Rgb(s.FogColor),
+            new Vector2(s.FogStart, 1f / span),
+            sun?.shadowStrength ?? 0f,
+            new Vector2(fadeFrom, 1f / MathF.Max(0.01f, s.ShadowDistance - fadeFrom)));
+        _passFeatures = s.Fog ? LitFeatures.Fog : LitFeatures.None;
         if (shadows && sun is not null)
         {
-            SetVec4(_lit, _at.ShadowParams, new Vector4(1f, sun.shadowStrength, sun.shadows == LightShadows.Soft ? 1f : 0f, _shadowDepthBias));
-            Raylib.SetShaderValue(_lit, _at.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
-            Raylib.SetShaderValueMatrix(_lit, _at.LightVP, GlMatrices.ToRaylib(_lightViewProj));
-            Raylib.SetShaderValue(_lit, _at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
-            var fadeFrom = s.ShadowDistance * 0.8f;
-            Raylib.SetShaderValue(_lit, _at.ShadowFade, new Vector2(fadeFrom, 1f / MathF.Max(0.01f, s.ShadowDistance - fadeFrom)), ShaderUniformDataType.Vec2);
+            _passFeatures |= LitFeatures.Shadows | (sun.shadows == LightShadows.Soft ? LitFeatures.SoftShadows : LitFeatures.None);
             _litMaterial.Maps[1].Texture = _shadowTarget.Texture;
         }
         else
         {
-            SetVec4(_lit, _at.ShadowParams, Vector4.Zero);
             _litMaterial.Maps[1].Texture = default;
         }
     }
 
-    private static void Clear(RenderWorld world, Camera cam)
+    private void Clear(RenderWorld world, Camera cam)
     {
         Rlgl.DrawRenderBatchActive();
         switch (cam.clearFlags)
@@ -319,8 +475,11 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private static void DrawDebugLines()
     {
-        foreach (var (from, to, color, _) in DebugDraw.Current)
+        // by index: enumerating the read-only list would box its enumerator every frame
+        var lines = DebugDraw.Current;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var (from, to, color, _) = lines[i];
             var c = Encode(color);
             Raylib.DrawLine3D(from, to, new RlColor(c.r, c.g, c.b, c.a));
         }
@@ -347,29 +506,64 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     private bool Init()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        var ok = Raylib.IsShaderValid(_depth) && Raylib.IsShaderValid(_sky);
+        for (var i = 0; i < _programs.Length && ok; i++)
+        {
+            var (vs, fs) = Shaders.Lit((LitFeatures)i);
+            var shader = Raylib.LoadShaderFromMemory(vs, fs);
+            ok = Raylib.IsShaderValid(shader);
+            if (ok)
+            {
+                // the base colour comes from our own uniform, in linear floats, not raylib's byte colour
+                shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+                shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "texture1");
+                _programs[i] = new LitProgram(shader);
+            }
+        }
+
+        if (!ok)
         {
             Log.Error("[Render] the 3D shaders did not compile; the scene is not drawn");
             _failed = true;
+            FreePrograms();
             return false;
         }
 
-        _at = new LitLocations(_lit);
-
-        // the base colour comes from our own uniform, in linear floats, not raylib's byte colour
-        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
-        _lit.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(_lit, "texture1");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _litMaterial.Shader = _programs[0].Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         InitShadows();
         InitParticles();
         _ready = true;
         return true;
+    }
+
+    private void FreePrograms()
+    {
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            if (_programs[i] is { } p)
+            {
+                Raylib.UnloadShader(p.Shader);
+                _programs[i] = null!;
+            }
+        }
+
+        if (_depth.Id != 0)
+        {
+            Raylib.UnloadShader(_depth);
+            _depth = default;
+        }
+
+        if (_sky.Id != 0)
+        {
+            Raylib.UnloadShader(_sky);
+            _sky = default;
+        }
     }
 
     public void Dispose()
@@ -387,8 +581,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         // the materials' maps are ours, their shaders and textures are freed on their own
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_depth);
+        FreePrograms();
     }
 
     private readonly record struct DrawItem(GpuMesh Mesh, int Submesh, EngineMaterial Material, Matrix4x4 Model, float Key, bool Receives);
@@ -396,19 +589,26 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     /// <summary>Half-diagonal (m) past which a renderer counts as large and draws after the rest.</summary>
     private const float LargeExtent = 15f;
 
-    private sealed class NearestFirst : IComparer<(float Key, Renderer Renderer)>
-    {
-        public static readonly NearestFirst Instance = new();
+    /// <summary>An opaque thing to draw this pass: a renderer on its own or a merged batch.</summary>
+    private readonly record struct OpaqueItem(float Key, Renderer? Renderer, StaticBatch? Batch);
 
-        public int Compare((float Key, Renderer Renderer) a, (float Key, Renderer Renderer) b) => a.Key.CompareTo(b.Key);
+    // delegates, not comparers: sorting with a comparer makes a new delegate on every call
+    private static readonly Comparison<OpaqueItem> NearestFirst = static (a, b) => a.Key.CompareTo(b.Key);
+
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Key.CompareTo(a.Key);
+
+    /// <summary>One compiled variant of the lit program and the camera pass whose uniforms it holds.</summary>
+    private sealed class LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly LitLocations At = new(shader);
+        public long Pass = -1;
     }
 
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => b.Key.CompareTo(a.Key);
-    }
+    /// <summary>What every lit program of one camera pass shares.</summary>
+    private readonly record struct PassUniforms(
+        Vector3 ToLight, Vector3 Light, Vector3 AmbientSky, Vector3 AmbientGround, Vector3 Eye, Vector3 FogColor, Vector2 Fog,
+        float ShadowStrength, Vector2 ShadowFade);
 
     private readonly struct LitLocations(Shader s)
     {
@@ -428,7 +628,5 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public readonly int ShadowMapSize = Raylib.GetShaderLocation(s, "shadowMapSize");
         public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
         public readonly int NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
-        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "receiveShadows");
-        public readonly int HasTexture = Raylib.GetShaderLocation(s, "hasTexture");
     }
 }

@@ -1,5 +1,17 @@
 namespace Ragwork.Engine.Desktop.Rendering;
 
+/// <summary>The optional parts of the lit program.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    Texture = 1,
+    Shadows = 2,
+    SoftShadows = 4,
+    Fog = 8,
+    VertexColors = 16,
+}
+
 /// <summary>
 /// The GLSL 330 programs of the 3D scene. Lighting is done in linear light: textures and
 /// vertex colours arrive sRGB-encoded and are decoded, the result is encoded again for the screen.
@@ -8,8 +20,24 @@ namespace Ragwork.Engine.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit program's source with the given features switched on. Each feature is compiled in
+    /// or left out, never chosen by a uniform: a software rasteriser runs both sides of every
+    /// branch for every pixel, so a branch that is off still costs its full price.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(LitFeatures features)
+    {
+        var defines = (features.HasFlag(LitFeatures.Texture) ? "#define TEXTURE\n" : string.Empty) +
+            (features.HasFlag(LitFeatures.Shadows) ? "#define SHADOWS\n" : string.Empty) +
+            (features.HasFlag(LitFeatures.SoftShadows) ? "#define SOFT_SHADOWS\n" : string.Empty) +
+            (features.HasFlag(LitFeatures.Fog) ? "#define FOG\n" : string.Empty) +
+            (features.HasFlag(LitFeatures.VertexColors) ? "#define VERTEX_COLORS\n" : string.Empty);
+        return (Version + defines + LitVertex, Version + defines + LitFragment);
+    }
+
+    private const string Version = "#version 330\n";
+
+    private const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,9 +52,15 @@ internal static class Shaders
 
         out vec3 vWorld;
         out vec3 vNormal;
-        out vec2 vUV;
+        #ifdef VERTEX_COLORS
         out vec4 vColor;
-        out vec4 vShadow;
+        #endif
+        #ifdef TEXTURE
+        out vec2 vUV;
+        #endif
+        #ifdef SHADOWS
+        out vec3 vShadow;           // the light's map coordinates (0..1) and depth
+        #endif
 
         void main()
         {
@@ -34,23 +68,35 @@ internal static class Shaders
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vWorld = world.xyz;
             vNormal = n;
-            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #ifdef VERTEX_COLORS
             vColor = vec4(vertexColor.rgb * vertexColor.rgb, vertexColor.a);
-            vShadow = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
+            #endif
+            #ifdef TEXTURE
+            vUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
+            #ifdef SHADOWS
+            // the light's projection is parallel (w stays 1), so the map coordinates interpolate exactly
+            vShadow = (lightVP * vec4(world.xyz + n * normalOffset, 1.0)).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragment = """
         in vec3 vWorld;
         in vec3 vNormal;
-        in vec2 vUV;
+        #ifdef VERTEX_COLORS
         in vec4 vColor;
-        in vec4 vShadow;
+        #endif
+        #ifdef TEXTURE
+        in vec2 vUV;
+        #endif
+        #ifdef SHADOWS
+        in vec3 vShadow;
+        #endif
 
         uniform sampler2D texture0;  // the material's texture
-        uniform sampler2D texture1;  // the light's depth map (depth in red)
+        uniform sampler2D texture1;  // the light's depth map
         uniform vec4 baseColor;      // linear
         uniform vec3 emission;       // linear, added unlit
         uniform float gloss;
@@ -60,27 +106,21 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;      // start, 1 / (end - start), on
-        uniform vec4 shadowParams;   // on, strength, soft, depth bias
+        uniform vec2 fogParams;      // start, 1 / (end - start)
+        uniform vec2 shadowParams;   // strength, depth bias
         uniform vec2 shadowFade;     // distance where shadows start to fade, 1 / fade length
         uniform float shadowMapSize;
-        uniform float receiveShadows;
-        uniform float hasTexture;
 
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float shadowAt(vec3 p, float bias)
         {
-            if (p.z > 1.0 || p.x < 0.0 || p.y < 0.0 || p.x > 1.0 || p.y > 1.0) return 1.0;
             float z = p.z - bias;
+            #ifdef SOFT_SHADOWS
+            // four bilinear comparisons half a texel apart, read as 3x3 texels with edge weights
             vec2 t = p.xy * shadowMapSize - 0.5;
             ivec2 top = ivec2(int(shadowMapSize) - 1);
-            if (shadowParams.z < 0.5)
-            {
-                return step(z, texture(texture1, p.xy).r);
-            }
-
-            // four bilinear comparisons half a texel apart, read as 3x3 texels with edge weights
             vec2 base = floor(t + 0.5);
             vec2 f = t + 0.5 - base;
             ivec2 b = clamp(ivec2(base), ivec2(1), top - 1);
@@ -95,42 +135,81 @@ internal static class Shaders
                 }
             }
 
-            return sum * 0.25;
+            float s = sum * 0.25;
+            #else
+            float s = step(z, texture(texture1, p.xy).r);
+            #endif
+            // outside the light's box nothing is known to cast
+            bool inside = p.z <= 1.0 && p.x >= 0.0 && p.y >= 0.0 && p.x <= 1.0 && p.y <= 1.0;
+            return inside ? s : 1.0;
         }
+        #endif
 
         void main()
         {
-            vec4 tex = vec4(1.0);
-            if (hasTexture > 0.5) tex = texture(texture0, vUV);
-            vec3 albedo = baseColor.rgb * (tex.rgb * tex.rgb) * vColor.rgb;
-            float alpha = baseColor.a * tex.a * vColor.a;
+            vec3 albedo = baseColor.rgb;
+            float alpha = baseColor.a;
+            #ifdef VERTEX_COLORS
+            albedo *= vColor.rgb;
+            alpha *= vColor.a;
+            #endif
+            #ifdef TEXTURE
+            vec4 tex = texture(texture0, vUV);
+            albedo *= tex.rgb * tex.rgb;
+            alpha *= tex.a;
+            #endif
             vec3 n = normalize(vNormal);
             float lit = max(dot(n, lightDir), 0.0);
-            float dist = length(viewPos - vWorld);
+            vec3 toEye = viewPos - vWorld;
+            float d2 = max(dot(toEye, toEye), 1e-8);
+            float inv = inversesqrt(d2);
+            float dist = d2 * inv;
 
             float shade = 1.0;
-            if (shadowParams.x * receiveShadows > 0.5 && lit > 0.0)
-            {
-                vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
-                float s = shadowAt(p, shadowParams.w);
-                float fade = clamp((dist - shadowFade.x) * shadowFade.y, 0.0, 1.0);
-                shade = mix(1.0, s, shadowParams.y * (1.0 - fade));
-            }
+            #ifdef SHADOWS
+            vec3 p = vShadow;
+            float fade = clamp((dist - shadowFade.x) * shadowFade.y, 0.0, 1.0);
+            shade = lit > 0.0 ? mix(1.0, shadowAt(p, shadowParams.y), shadowParams.x * (1.0 - fade)) : 1.0;
+            #endif
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 v = (viewPos - vWorld) / max(dist, 1e-4);
-            vec3 h = normalize(lightDir + v);
+            vec3 h = normalize(lightDir + toEye * inv);
             float nh = max(dot(n, h), 0.0);
             float power = mix(8.0, 96.0, gloss);
-            float spec = nh / (power - power * nh + nh) * gloss * 0.6 * lit * shade;
+            float specular = nh / (power - power * nh + nh) * gloss * 0.6 * lit * shade;
 
-            vec3 color = albedo * (ambient + lightColor * (lit * shade)) + lightColor * spec + emission;
-            if (fogParams.z > 0.5)
-            {
-                color = mix(color, fogColor, clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0));
-            }
+            vec3 color = albedo * (ambient + lightColor * (lit * shade)) + lightColor * specular + emission;
+            #ifdef FOG
+            color = mix(color, fogColor, clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0));
+            #endif
 
             finalColor = vec4(sqrt(max(color, vec3(0.0))), alpha);
+        }
+        """;
+
+    /// <summary>The sky's gradient: colours worked out per corner, only filled in here.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -145,13 +224,12 @@ internal static class Shaders
         }
         """;
 
+    // the light's map keeps only depth: nothing to write
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
 
         void main()
         {
-            finalColor = vec4(gl_FragCoord.z);
         }
         """;
 }

@@ -39,7 +39,7 @@ public sealed unsafe class UiRenderer : IDrawLayer, IDisposable
     public void Draw()
     {
         Canvas.ForceUpdateCanvases();
-        var canvases = UiSystem.Canvases;
+        var canvases = Canvas.DrawOrder;
         _gpu.BeginFrame();
         _fonts.BeginFrame();
         if (canvases.Count > 0)
@@ -48,9 +48,11 @@ public sealed unsafe class UiRenderer : IDrawLayer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
-            foreach (var canvas in canvases)
+            // by index: enumerating the read-only list would box its enumerator every frame
+            for (var c = 0; c < canvases.Count; c++)
             {
-                foreach (var item in canvas.Frame.Items)
+                var canvas = canvases[c];
+                foreach (var item in canvas.DrawItems)
                 {
                     if (!item.visible || item.groupAlpha <= 0f || item.graphic.IsDestroyed)
                     {

@@ -113,8 +113,8 @@ public sealed class Camera : Behaviour
     /// <summary>World to this camera's space (x right, y up, z forward), in the row-vector convention.</summary>
     public Matrix4x4 worldToCameraMatrix => RenderMath.WorldToView(transform.Position, transform.Rotation);
 
-    /// <summary>Fills the list with the world's enabled cameras by depth, ties in creation order.</summary>
-    internal static void InDrawOrder(RenderWorld world, List<Camera> into)
+    /// <summary>Fills the list with the world's enabled cameras by depth, ties in creation order (the order a window draws them in).</summary>
+    public static void InDrawOrder(RenderWorld world, List<Camera> into)
     {
         into.Clear();
         into.AddRange(world.Cameras);
@@ -135,7 +135,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Half the view's width and height at one metre (perspective) or in metres (orthographic).</summary>
-    internal Vector2 HalfExtents
+    public Vector2 HalfExtents
     {
         get
         {

@@ -56,7 +56,8 @@ public sealed class Light : Behaviour
     /// <summary>The first enabled directional light of the current loop, or null.</summary>
     public static Light? sun => Sun(RenderWorld.Current);
 
-    internal static Light? Sun(RenderWorld world)
+    /// <summary>The first enabled directional light of the world, or null (the one a window lights and shadows with).</summary>
+    public static Light? Sun(RenderWorld world)
     {
         foreach (var l in world.Lights)
         {

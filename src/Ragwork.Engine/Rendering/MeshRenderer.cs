@@ -5,8 +5,8 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
 
-    /// <summary>The mesh drawn now, or null without a filter or mesh.</summary>
-    internal Mesh? Mesh
+    /// <summary>The mesh drawn now (the filter's shared mesh), or null without a filter or mesh.</summary>
+    public Mesh? Mesh
     {
         get
         {

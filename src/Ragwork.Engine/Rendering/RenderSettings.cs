@@ -88,18 +88,18 @@ public static class RenderSettings
     }
 }
 
-/// <summary>One loop's render settings (see <see cref="RenderSettings"/>).</summary>
-internal sealed class RenderSettingsState
+/// <summary>One loop's render settings as the window reads them (see <see cref="RenderSettings"/>, which sets them). Colours are linear, distances in metres.</summary>
+public sealed class RenderSettingsState
 {
-    public Color AmbientSky = new(0.42f, 0.48f, 0.58f);
-    public Color AmbientGround = new(0.25f, 0.22f, 0.2f);
-    public float AmbientIntensity = 1f;
-    public bool Fog;
-    public Color FogColor = new(0.7f, 0.75f, 0.8f);
-    public float FogStart = 20f;
-    public float FogEnd = 120f;
-    public Color SkyTop = new(0.25f, 0.45f, 0.75f);
-    public Color SkyHorizon = new(0.75f, 0.8f, 0.85f);
-    public Color SkyBottom = new(0.3f, 0.3f, 0.32f);
-    public float ShadowDistance = 30f;
+    public Color AmbientSky { get; internal set; } = new(0.42f, 0.48f, 0.58f);
+    public Color AmbientGround { get; internal set; } = new(0.25f, 0.22f, 0.2f);
+    public float AmbientIntensity { get; internal set; } = 1f;
+    public bool Fog { get; internal set; }
+    public Color FogColor { get; internal set; } = new(0.7f, 0.75f, 0.8f);
+    public float FogStart { get; internal set; } = 20f;
+    public float FogEnd { get; internal set; } = 120f;
+    public Color SkyTop { get; internal set; } = new(0.25f, 0.45f, 0.75f);
+    public Color SkyHorizon { get; internal set; } = new(0.75f, 0.8f, 0.85f);
+    public Color SkyBottom { get; internal set; } = new(0.3f, 0.3f, 0.32f);
+    public float ShadowDistance { get; internal set; } = 30f;
 }

@@ -91,8 +91,8 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    /// <summary>The slots as they stand, for the window (no copies).</summary>
-    internal Material?[] MaterialSlots => _materials;
+    /// <summary>The material slots as they stand (no copies; a slot may be null), for the window while it draws.</summary>
+    public ReadOnlySpan<Material?> MaterialSlots => _materials;
 
     /// <summary>The loop this renderer is registered with while enabled.</summary>
     internal RenderWorld? World { get; private set; }

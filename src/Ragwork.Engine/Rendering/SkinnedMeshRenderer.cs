@@ -34,13 +34,14 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    /// <summary>World positions of the vertices from the last skinning.</summary>
-    internal ReadOnlySpan<Vector3> SkinnedPositions => _positions;
+    /// <summary>World positions (m) of the vertices from the last skinning (see <see cref="Skin"/>).</summary>
+    public ReadOnlySpan<Vector3> SkinnedPositions => _positions;
 
-    internal ReadOnlySpan<Vector3> SkinnedNormals => _normals;
+    /// <summary>World unit normals of the vertices from the last skinning.</summary>
+    public ReadOnlySpan<Vector3> SkinnedNormals => _normals;
 
-    /// <summary>Skins again now (the window does, once per drawn frame, after everything has moved).</summary>
-    internal void Skin() => Refresh(force: true);
+    /// <summary>Skins again now, as the bones stand; the window calls it once per drawn frame, after everything has moved.</summary>
+    public void Skin() => Refresh(force: true);
 
     /// <summary>Writes the vertices' world positions (and normals when asked) as the bones stand now.</summary>
     public void GetSkinnedVertices(Span<Vector3> positions, Span<Vector3> normals = default)

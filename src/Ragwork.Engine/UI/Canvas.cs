@@ -23,6 +23,12 @@ public sealed class Canvas : Behaviour
     private CanvasScaler? _scaler;
 
     internal CanvasFrame Frame = new();
+
+    /// <summary>Live root canvases of the current loop, bottom first; valid after <see cref="ForceUpdateCanvases"/>, for the window while it draws.</summary>
+    public static IReadOnlyList<Canvas> DrawOrder => UiSystem.Canvases;
+
+    /// <summary>This canvas's graphics as placed by the last update, in drawing order; valid until the next update.</summary>
+    public ReadOnlySpan<UiDrawItem> DrawItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Frame.Items);
     internal long EnableSerial;
 
     public RenderMode renderMode => RenderMode.ScreenSpaceOverlay;

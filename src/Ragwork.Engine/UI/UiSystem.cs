@@ -2,32 +2,36 @@ using System.Numerics;
 
 namespace Ragwork.Engine.UI;
 
-/// <summary>One graphic of a canvas as placed this frame, in drawing order.</summary>
-internal sealed class UiDrawItem
+/// <summary>One graphic of a canvas as placed this frame, in drawing order (read by the window while it draws).</summary>
+public sealed class UiDrawItem
 {
+    internal UiDrawItem()
+    {
+    }
+
     /// <summary>The graphic to draw.</summary>
-    public Graphic graphic = null!;
+    public Graphic graphic { get; internal set; } = null!;
 
     /// <summary>The graphic's space to canvas pixels (y up), as drawn (includes a pressed look's scale).</summary>
-    public Matrix3x2 drawMatrix;
+    public Matrix3x2 drawMatrix { get; internal set; }
 
     /// <summary>The graphic's space to canvas pixels (y up), as hit by pointers.</summary>
-    public Matrix3x2 hitMatrix;
+    internal Matrix3x2 hitMatrix;
 
-    /// <summary>The product of the canvas group alphas above it.</summary>
-    public float groupAlpha;
+    /// <summary>The product of the canvas group alphas above it (0..1).</summary>
+    public float groupAlpha { get; internal set; }
 
     /// <summary>Whether the groups above let pointers hit it.</summary>
-    public bool blocksRaycasts;
+    internal bool blocksRaycasts;
 
     /// <summary>False for a mask's own graphic that is set not to show (it still takes pointers).</summary>
-    public bool visible;
+    public bool visible { get; internal set; }
 
     /// <summary>Whether a mask above clips it.</summary>
-    public bool clipped;
+    public bool clipped { get; internal set; }
 
     /// <summary>The clip rectangle in canvas pixels (y up) when <see cref="clipped"/>.</summary>
-    public Rect clipRect;
+    public Rect clipRect { get; internal set; }
 }
 
 /// <summary>A canvas's placed graphics of the current frame.</summary>

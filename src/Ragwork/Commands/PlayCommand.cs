@@ -172,12 +172,17 @@ public sealed class PlayCommand : ICommand
             // measure only once the first frames (shader compiles, uploads) are past
             var warmFrames = 30;
             var start = 0;
+            var scene3D = host.Layers.OfType<Ragwork.Engine.Desktop.Rendering.SceneRenderer>().FirstOrDefault();
+            var drawnFrom = default(Ragwork.Engine.Desktop.Rendering.DrawTotals);
+            var cpuFrom = TimeSpan.Zero;
             var handedOver = false;
             host.Run(() =>
             {
                 if (Time.FrameCount == warmFrames)
                 {
                     start = host.FrameTimesMs.Count;
+                    drawnFrom = scene3D?.Totals ?? default;
+                    cpuFrom = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 }
 
                 if (replay is not null && !handedOver && player.Finished)
@@ -206,7 +211,9 @@ public sealed class PlayCommand : ICommand
             if (framesReport is not null)
             {
                 var times = host.FrameTimesMs.Skip(start).ToArray();
-                WriteFramesReport(times, framesReport);
+                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuFrom;
+                var drawn = (scene3D?.Totals ?? default) - drawnFrom;
+                WriteFramesReport(times, drawn, cpu, framesReport);
             }
 
             return 0;
@@ -238,7 +245,11 @@ public sealed class PlayCommand : ICommand
         }
     }
 
-    internal static void WriteFramesReport(double[] times, string path)
+    /// <summary>
+    /// Writes the frame times of the measured frames with the 3D scene's mean draw calls and
+    /// triangles per drawn frame and the process's CPU time (all threads) per measured frame.
+    /// </summary>
+    internal static void WriteFramesReport(double[] times, Ragwork.Engine.Desktop.Rendering.DrawTotals drawn, TimeSpan cpu, string path)
     {
         var sorted = times.Order().ToArray();
         double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
@@ -250,6 +261,9 @@ public sealed class PlayCommand : ICommand
             p50Ms = Math.Round(Pct(0.5), 3),
             p99Ms = Math.Round(Pct(0.99), 3),
             framesPerSecond = Math.Round(mean > 0 ? 1000.0 / mean : 0, 2),
+            drawCalls = Math.Round(drawn.Frames > 0 ? drawn.DrawCalls / (double)drawn.Frames : 0, 1),
+            triangles = Math.Round(drawn.Frames > 0 ? drawn.Triangles / (double)drawn.Frames : 0, 0),
+            cpuMsPerFrame = Math.Round(sorted.Length > 0 ? cpu.TotalMilliseconds / sorted.Length : 0, 2),
         };
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
