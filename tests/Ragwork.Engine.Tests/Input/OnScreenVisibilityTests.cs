@@ -103,6 +103,32 @@ public sealed class OnScreenVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_a_panel_over_a_hidden_button_s_place_leaves_the_controls_hidden()
+    {
+        // a menu's button that happens to sit where the jump button would be (the controls panel's Close)
+        var menu = DefaultControls.CreateCanvas("Menu", sortingOrder: 900);
+        var close = DefaultControls.CreateButton("Close", menu.transform, "Close", new Vector2(300f, 120f), Color.White, Color.Black);
+        close.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(600f, -250f);
+        HideUntilTouchedThenPress(At(_jump));
+        Assert.False(OnScreenVisibility.Shown);
+        Assert.False(VirtualInput.GetButton("Jump"));
+
+        // the panel gone, the same press brings the button back
+        close.gameObject.SetActive(false);
+        HideUntilTouchedThenPress(At(_jump));
+        Assert.True(OnScreenVisibility.Shown);
+    }
+
+    private void HideUntilTouchedThenPress(Vector2 at)
+    {
+        OnScreenVisibility.HideUntilTouched();
+        Frame();
+        Pointers.Set(Pointers.MouseId, at, true);
+        Frame();
+        Pointers.Set(Pointers.MouseId, at, false);
+    }
+
+    [Fact]
     public void A_touch_anywhere_shows_them_and_hiding_lets_go_of_a_held_control()
     {
         Frame(keysUsed: true);

@@ -72,11 +72,12 @@ public static class OnScreenVisibility
                 continue;
             }
 
+            // a mouse press on a menu above a hidden control is the menu's, not a wish for the controls
             if (p.Id != Pointers.MouseId)
             {
                 touched = true;
             }
-            else if (!_shown && OnScreenControl.AnyAt(p.Position))
+            else if (!_shown && OnScreenControl.AnyAt(p.Position) && !UI.EventSystem.IsPointerOverUI(p.Id))
             {
                 onControl = true;
             }
