@@ -7,9 +7,16 @@ namespace Ragwork.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<Arbiter, ArbiterState> _arbiters = new(ReferenceEqualityComparer.Instance);
+
+    // Records in creation order, kept sorted without shifting the list on every touch: a begin
+    // appends to the new list and an end only marks its record, and the next walk first sorts the
+    // new ones and merges them in, dropping the ended, in one pass (see SettleArbiters).
     private readonly List<ArbiterState> _arbiterList = [];
+    private readonly List<ArbiterState> _arbiterNew = [];
+    private int _arbitersEnded;
     private readonly Dictionary<(long, long), ContactPair> _pairs = [];
     private readonly List<ContactPair> _pairList = [];
+    private readonly List<ContactPair> _pairNew = [];
     private readonly Stack<ArbiterState> _arbiterPool = new();
 
     // pairs come and go with every new touch: reuse them so steady play allocates nothing
@@ -32,13 +39,18 @@ public sealed partial class PhysicsWorld
         _arbiters.EnsureCapacity(WarmPairs * 2);
         _pairs.EnsureCapacity(WarmPairs * 2);
         _arbiterList.Capacity = WarmPairs * 2;
+        _arbiterNew.Capacity = WarmPairs;
         _pairList.Capacity = WarmPairs * 2;
+        _pairNew.Capacity = WarmPairs;
     }
 
     private sealed class ArbiterState
     {
         public Arbiter Arbiter = null!;
         public ContactPair Pair = null!;
+
+        /// <summary>False once the contact ended: the record waits in the list for the next settle.</summary>
+        public bool Live;
 
         /// <summary>True when the pair's first collider sits on the arbiter's first body.</summary>
         public bool AIsBody1;
@@ -95,7 +107,7 @@ public sealed partial class PhysicsWorld
             pair.B = second;
             pair.Key = key;
             _pairs[key] = pair;
-            InsertSorted(_pairList, pair, PairOrder);
+            _pairNew.Add(pair);
         }
 
         pair.Arbiters++;
@@ -104,8 +116,9 @@ public sealed partial class PhysicsWorld
         state.Pair = pair;
         state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
         state.Key = (pair.Key.Item1, pair.Key.Item2, Math.Min(data.Key.Key1, data.Key.Key2), Math.Max(data.Key.Key1, data.Key.Key2));
+        state.Live = true;
         _arbiters[arbiter] = state;
-        InsertSorted(_arbiterList, state, ArbiterOrder);
+        _arbiterNew.Add(state);
         ApplySurface(ref data, first, second);
     }
 
@@ -117,22 +130,100 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // the record stays in the list, marked, until the next settle takes it out with the others
     private void ReleaseArbiter(ArbiterState state)
     {
         state.Pair.Arbiters--;
-        _arbiterList.Remove(state);
-        state.Arbiter = null!;
-        state.Pair = null!;
-        _arbiterPool.Push(state);
+        state.Live = false;
+        _arbitersEnded++;
+    }
+
+    /// <summary>
+    /// Brings the arbiter list up to date before it is walked: the ended records leave, and the new
+    /// ones, sorted among themselves, are merged in, all in one pass over the list. Linear in the
+    /// records, as every walk is, however many contacts began and ended since the last one.
+    /// </summary>
+    private void SettleArbiters()
+    {
+        if (_arbiterNew.Count == 0 && _arbitersEnded == 0)
+        {
+            return;
+        }
+
+        var kept = Compact(_arbiterList);
+        var added = Compact(_arbiterNew);
+        _arbitersEnded = 0;
+        if (added > 0)
+        {
+            _arbiterNew.Sort(ArbiterOrder);
+            MergeInto(_arbiterList, kept, _arbiterNew, ArbiterOrder);
+            _arbiterNew.Clear();
+        }
+
+        int Compact(List<ArbiterState> list)
+        {
+            var w = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (s.Live)
+                {
+                    list[w++] = s;
+                }
+                else
+                {
+                    s.Arbiter = null!;
+                    s.Pair = null!;
+                    _arbiterPool.Push(s);
+                }
+            }
+
+            list.RemoveRange(w, list.Count - w);
+            return w;
+        }
+    }
+
+    /// <summary>Merges the sorted items into the sorted list (its first count items), from the back, in place.</summary>
+    private static void MergeInto<T>(List<T> list, int count, List<T> items, IComparer<T> order)
+    {
+        list.AddRange(items);
+        var i = count - 1;
+        var j = items.Count - 1;
+        for (var to = list.Count - 1; j >= 0; to--)
+        {
+            // an equal key goes in front of the one already there, as a binary-search insert put it
+            if (i >= 0 && order.Compare(list[i], items[j]) >= 0)
+            {
+                list[to] = list[i--];
+            }
+            else
+            {
+                list[to] = items[j--];
+            }
+        }
+    }
+
+    /// <summary>Merges the pairs met since the last report into the list, in key order.</summary>
+    private void SettlePairs()
+    {
+        if (_pairNew.Count == 0)
+        {
+            return;
+        }
+
+        _pairNew.Sort(PairOrder);
+        MergeInto(_pairList, _pairList.Count, _pairNew, PairOrder);
+        _pairNew.Clear();
     }
 
     /// <summary>Forgets the arbiters of a body about to be removed or changed (Jitter2 raises no end for those).</summary>
     internal void PurgeArbitersOf(RigidBody body)
     {
+        SettleArbiters();
         for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
             var s = _arbiterList[i];
-            if (s.Arbiter.Body1 == body || s.Arbiter.Body2 == body)
+            if (s.Live && (s.Arbiter.Body1 == body || s.Arbiter.Body2 == body))
             {
                 _arbiters.Remove(s.Arbiter);
                 s.Pair.Removed = true;
@@ -145,10 +236,11 @@ public sealed partial class PhysicsWorld
 
     private void DropPair(Collider a, Collider b)
     {
+        SettleArbiters();
         for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
             var s = _arbiterList[i];
-            if (s.Pair.A == a && s.Pair.B == b || s.Pair.A == b && s.Pair.B == a)
+            if (s.Live && (s.Pair.A == a && s.Pair.B == b || s.Pair.A == b && s.Pair.B == a))
             {
                 RemoveArbiter(s);
             }
@@ -174,12 +266,6 @@ public sealed partial class PhysicsWorld
     // that walks the arbiters (impulse sums, removals) does so in creation order instead
     private static readonly IComparer<ArbiterState> ArbiterOrder = Comparer<ArbiterState>.Create(static (a, b) => a.Key.CompareTo(b.Key));
 
-    private static void InsertSorted<T>(List<T> list, T item, IComparer<T> order)
-    {
-        var i = list.BinarySearch(item, order);
-        list.Insert(i < 0 ? ~i : i, item);
-    }
-
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.StaticBody;
 
     private static void ApplySurface(ref ContactData data, Collider a, Collider b)
@@ -198,9 +284,10 @@ public sealed partial class PhysicsWorld
         }
 
         _materialVersion = PhysicMaterial.Version;
+        SettleArbiters();
         foreach (var s in _arbiterList)
         {
-            if (!s.Arbiter.Handle.IsZero)
+            if (s.Live && !s.Arbiter.Handle.IsZero)
             {
                 ApplySurface(ref s.Arbiter.Handle.Data, s.Pair.A, s.Pair.B);
             }
@@ -210,6 +297,7 @@ public sealed partial class PhysicsWorld
     private void BeginContactStep()
     {
         _contactStep++;
+        SettlePairs();
         foreach (var p in _pairList)
         {
             p.ImpulseOnB = Vector3.Zero;
@@ -223,10 +311,11 @@ public sealed partial class PhysicsWorld
     {
         AccumulateJointImpulses();
         _substep++;
+        SettleArbiters();
         foreach (var s in _arbiterList)
         {
             var pair = s.Pair;
-            if (!Wants(pair) || s.Arbiter.Handle.IsZero || Asleep(pair))
+            if (!s.Live || !Wants(pair) || s.Arbiter.Handle.IsZero || Asleep(pair))
             {
                 continue;
             }
@@ -294,6 +383,7 @@ public sealed partial class PhysicsWorld
 
     private void ReportContacts()
     {
+        SettlePairs();
         var removedAny = false;
         for (var i = 0; i < _pairList.Count; i++)
         {
@@ -345,20 +435,32 @@ public sealed partial class PhysicsWorld
 
         if (removedAny)
         {
+            // recycled last to first, as pairs have always gone back to the pool, then the list closed up in one pass
             for (var i = _pairList.Count - 1; i >= 0; i--)
             {
                 var p = _pairList[i];
                 if (p.Removed && p.Arbiters <= 0)
                 {
                     _pairs.Remove(p.Key);
-                    _pairList.RemoveAt(i);
                     Recycle(p);
+                    _pairList[i] = null!;
                 }
                 else
                 {
                     p.Removed = false;
                 }
             }
+
+            var w = 0;
+            for (var i = 0; i < _pairList.Count; i++)
+            {
+                if (_pairList[i] is { } p)
+                {
+                    _pairList[w++] = p;
+                }
+            }
+
+            _pairList.RemoveRange(w, _pairList.Count - w);
         }
     }
 

@@ -71,6 +71,8 @@ public sealed partial class PhysicsWorld
         {
             var key = BodyPairKey(own, other);
             _jointPairs[key] = _jointPairs.GetValueOrDefault(key) + 1;
+            own.ApartJoints++;
+            other.ApartJoints++;
             DropBodyPair(own, other);
         }
     }
@@ -90,6 +92,8 @@ public sealed partial class PhysicsWorld
             var key = BodyPairKey(j.BuiltOwn, j.BuiltConnected);
             if (_jointPairs.TryGetValue(key, out var n))
             {
+                j.BuiltOwn.ApartJoints--;
+                j.BuiltConnected.ApartJoints--;
                 if (n <= 1)
                 {
                     _jointPairs.Remove(key);
@@ -113,9 +117,15 @@ public sealed partial class PhysicsWorld
 
     private void DropBodyPair(Rigidbody a, Rigidbody b)
     {
+        SettleArbiters();
         for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
             var s = _arbiterList[i];
+            if (!s.Live)
+            {
+                continue;
+            }
+
             var ha = s.Pair.A.Host;
             var hb = s.Pair.B.Host;
             if ((ha == a && hb == b) || (ha == b && hb == a))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -90,12 +91,18 @@ public sealed partial class PhysicsWorld : IDisposable
         var key = PairKey(a, b);
         if (ignore)
         {
-            _ignoredPairs.Add(key);
+            if (_ignoredPairs.Add(key))
+            {
+                a.IgnoredPairs++;
+                b.IgnoredPairs++;
+            }
+
             DropPair(a, b);
         }
-        else
+        else if (_ignoredPairs.Remove(key))
         {
-            _ignoredPairs.Remove(key);
+            a.IgnoredPairs--;
+            b.IgnoredPairs--;
         }
     }
 
@@ -104,6 +111,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private static (long, long) PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
+    // runs for every pair of overlapping boxes in every step: plain field reads, a hash lookup
+    // only for pairs whose both sides have ignored pairs or no-contact joints at all
     internal bool ShouldCollide(Collider a, Collider b)
     {
         if (ReferenceEquals(a, b) || !a.Registered || !b.Registered)
@@ -111,12 +120,14 @@ public sealed partial class PhysicsWorld : IDisposable
             return false;
         }
 
-        if (a.Host is not null && ReferenceEquals(a.Host, b.Host))
+        var ha = a.Host;
+        var hb = b.Host;
+        if (ha is not null && (ReferenceEquals(ha, hb) || !ha.detectCollisions))
         {
             return false;
         }
 
-        if ((a.Host is not null && !a.Host.detectCollisions) || (b.Host is not null && !b.Host.detectCollisions))
+        if (hb is not null && !hb.detectCollisions)
         {
             return false;
         }
@@ -126,12 +137,12 @@ public sealed partial class PhysicsWorld : IDisposable
             return false;
         }
 
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b)))
+        if (a.IgnoredPairs > 0 && b.IgnoredPairs > 0 && _ignoredPairs.Contains(PairKey(a, b)))
         {
             return false;
         }
 
-        return JointAllowsContact(a.Host, b.Host);
+        return ha is null || hb is null || ha.ApartJoints == 0 || hb.ApartJoints == 0 || !_jointPairs.ContainsKey(BodyPairKey(ha, hb));
     }
 
     // ---------------------------------------------------------------- bodies and colliders
@@ -392,9 +403,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void MapShapes(Collider c)
     {
+        c.MakesTriangles = false;
         foreach (var s in c.Shapes)
         {
             _shapeOwners[s.ShapeId] = c;
+            c.MakesTriangles |= s is TriangleShape;
         }
     }
 
@@ -611,16 +624,14 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Dispose();
     }
 
+    /// <summary>The collider a proxy of this world's tree was made for, without a type test.</summary>
+    // every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
+    // so the reference is one without checking; the interface call then finds the collider
+    internal static Collider ColliderOf(IDynamicTreeProxy proxy) => Unsafe.As<IColliderShape>(proxy).Collider;
+
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is IColliderShape a && proxyB is IColliderShape b)
-            {
-                return owner.ShouldCollide(a.Collider, b.Collider);
-            }
-
-            return true;
-        }
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            owner.ShouldCollide(ColliderOf(proxyA), ColliderOf(proxyB));
     }
 }

@@ -38,6 +38,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = [];
     internal int Depth;
 
+    /// <summary>How many built joints keep this body from touching the body at their other end.</summary>
+    internal int ApartJoints;
+
     public float mass
     {
         get => _mass;
@@ -458,6 +461,7 @@ public sealed class Rigidbody : Component
     protected internal override void OnCloned(Component original)
     {
         Body = null;
+        ApartJoints = 0;
         Colliders.Clear();
         PendingLinear = PendingAngular = Vector3.Zero;
         MoveTargetPosition = null;
