@@ -11,14 +11,20 @@ internal static class PileLife
 {
     private const int Window = 25;
 
-    public static void Run(int boxes)
+    private static AllocationTicks? _ticks;
+
+    /// <summary>With ticks, each window also names the types the runtime's allocation samples caught.</summary>
+    public static void Run(int boxes, bool ticks = false)
     {
+        using var sampler = ticks ? new AllocationTicks() : null;
+        _ticks = sampler;
         var layout = Layouts.PileOf(boxes);
         using var engine = EngineScene.Pile(layout);
         using var raw = RawScene.Pile(layout);
         Console.WriteLine($"life of a {layout.Count}-box pile: bytes per step in windows of {Window} steps");
         Console.WriteLine("  steps        phase            engine B/step   raw B/step   engine active/contacts   raw active/contacts");
         var step = 0;
+        _ticks?.Start();
         for (var cycle = 0; cycle < 2; cycle++)
         {
             var asleepFor = 0;
@@ -48,6 +54,10 @@ internal static class PileLife
         raw.Run(Window);
         var r = GC.GetAllocatedBytesForCurrentThread() - a;
         Console.WriteLine(QuickMode.F($"  {step,5}-{step + Window,-5}  {phase,-20} {e / (double)Window,10:F1} {r / (double)Window,12:F1}   {Describe(engine.World),22}   {Describe(raw.World),18}"));
+        if (_ticks is not null)
+        {
+            Console.WriteLine("      sampled: " + _ticks.Take());
+        }
         step += Window;
     }
 

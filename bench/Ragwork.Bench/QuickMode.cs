@@ -17,7 +17,7 @@ internal static class QuickMode
     {
         if (args.Length > 0 && args[0] == "life")
         {
-            PileLife.Run(Option(args, "boxes", 2000));
+            PileLife.Run(Option(args, "boxes", 2000), args.Contains("ticks"));
             return;
         }
 

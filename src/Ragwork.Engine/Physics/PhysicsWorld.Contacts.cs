@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -42,6 +43,49 @@ public sealed partial class PhysicsWorld
         _arbiterNew.Capacity = WarmPairs;
         _pairList.Capacity = WarmPairs * 2;
         _pairNew.Capacity = WarmPairs;
+    }
+
+    // A bigger crowd than ever before: make room for half as many again at once, records, lists
+    // and maps together, so that a pile growing one touch at a time does not allocate step after step.
+    private ContactPair TakePair()
+    {
+        if (_pairPool.Count == 0)
+        {
+            var n = Math.Max(WarmPairs, _pairs.Count / 2);
+            for (var i = 0; i < n; i++)
+            {
+                _pairPool.Push(new ContactPair());
+            }
+
+            var room = _pairs.Count + n;
+            _pairPool.EnsureCapacity(room);
+            _pairs.EnsureCapacity(room);
+            _pairList.EnsureCapacity(room);
+            _pairNew.EnsureCapacity(n);
+        }
+
+        return _pairPool.Pop();
+    }
+
+    private ArbiterState TakeArbiterState()
+    {
+        if (_arbiterPool.Count == 0)
+        {
+            // ended records wait in the list until the next settle, and the pool takes them back then
+            var n = Math.Max(WarmPairs, _arbiters.Count / 2);
+            for (var i = 0; i < n; i++)
+            {
+                _arbiterPool.Push(new ArbiterState());
+            }
+
+            var room = _arbiterList.Count + _arbiterNew.Count + n;
+            _arbiters.EnsureCapacity(room);
+            _arbiterList.EnsureCapacity(room);
+            _arbiterNew.EnsureCapacity(n);
+            _arbiterPool.EnsureCapacity(room);
+        }
+
+        return _arbiterPool.Pop();
     }
 
     private sealed class ArbiterState
@@ -102,7 +146,7 @@ public sealed partial class PhysicsWorld
         var key = (first.Serial, second.Serial);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair = TakePair();
             pair.A = first;
             pair.B = second;
             pair.Key = key;
@@ -111,7 +155,7 @@ public sealed partial class PhysicsWorld
         }
 
         pair.Arbiters++;
-        var state = _arbiterPool.Count > 0 ? _arbiterPool.Pop() : new ArbiterState();
+        var state = TakeArbiterState();
         state.Arbiter = arbiter;
         state.Pair = pair;
         state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
@@ -155,7 +199,8 @@ public sealed partial class PhysicsWorld
         _arbitersEnded = 0;
         if (added > 0)
         {
-            _arbiterNew.Sort(ArbiterOrder);
+            // a span sort with a stored comparison allocates nothing (List.Sort with a comparer makes a delegate)
+            CollectionsMarshal.AsSpan(_arbiterNew).Sort(ArbiterOrder);
             MergeInto(_arbiterList, kept, _arbiterNew, ArbiterOrder);
             _arbiterNew.Clear();
         }
@@ -184,7 +229,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Merges the sorted items into the sorted list (its first count items), from the back, in place.</summary>
-    private static void MergeInto<T>(List<T> list, int count, List<T> items, IComparer<T> order)
+    private static void MergeInto<T>(List<T> list, int count, List<T> items, Comparison<T> order)
     {
         list.AddRange(items);
         var i = count - 1;
@@ -192,7 +237,7 @@ public sealed partial class PhysicsWorld
         for (var to = list.Count - 1; j >= 0; to--)
         {
             // an equal key goes in front of the one already there, as a binary-search insert put it
-            if (i >= 0 && order.Compare(list[i], items[j]) >= 0)
+            if (i >= 0 && order(list[i], items[j]) >= 0)
             {
                 list[to] = list[i--];
             }
@@ -211,7 +256,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _pairNew.Sort(PairOrder);
+        CollectionsMarshal.AsSpan(_pairNew).Sort(PairOrder);
         MergeInto(_pairList, _pairList.Count, _pairNew, PairOrder);
         _pairNew.Clear();
     }
@@ -260,11 +305,11 @@ public sealed partial class PhysicsWorld
         _world.Remove(arbiter);
     }
 
-    private static readonly IComparer<ContactPair> PairOrder = Comparer<ContactPair>.Create(static (a, b) => a.Key.CompareTo(b.Key));
+    private static readonly Comparison<ContactPair> PairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     // the solver announces new touches in no fixed order from one launch to the next; everything
     // that walks the arbiters (impulse sums, removals) does so in creation order instead
-    private static readonly IComparer<ArbiterState> ArbiterOrder = Comparer<ArbiterState>.Create(static (a, b) => a.Key.CompareTo(b.Key));
+    private static readonly Comparison<ArbiterState> ArbiterOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.StaticBody;
 
