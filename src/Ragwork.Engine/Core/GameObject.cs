@@ -129,6 +129,9 @@ public sealed class GameObject
 
     internal int ComponentsVersion;
 
+    /// <summary>Changes whenever any object gains or loses a component (caches of who wants which callback key on it).</summary>
+    internal static int AnyComponentsVersion;
+
     /// <summary>Whether any component here overrides the callback (cached per change of components).</summary>
     internal bool WantsHook(Hooks hook)
     {
@@ -151,6 +154,7 @@ public sealed class GameObject
         c.Owner = this;
         _components.Add(c);
         ComponentsVersion++;
+        AnyComponentsVersion++;
         if (wake)
         {
             Loop.ComponentAdded(c);
@@ -163,6 +167,7 @@ public sealed class GameObject
     {
         _components.Remove(c);
         ComponentsVersion++;
+        AnyComponentsVersion++;
     }
 
     public T? GetComponent<T>() where T : class

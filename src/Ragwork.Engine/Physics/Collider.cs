@@ -57,8 +57,8 @@ public abstract class Collider : Behaviour
     internal bool Registered;
     internal bool StaticDirty;
 
-    /// <summary>How many ignored pairs name this collider: the filter looks a pair up only when both sides have some.</summary>
-    internal int IgnoredPairs;
+    /// <summary>The serials of the colliders this one ignores (the filter's copy of the ignored pairs).</summary>
+    internal SerialList? IgnoredWith;
 
     /// <summary>Whether the shapes are a mesh's triangles (only those need the triangle-edge filter).</summary>
     internal bool MakesTriangles;
@@ -156,7 +156,7 @@ public abstract class Collider : Behaviour
         ResetNative();
 
         // the original's ignored pairs are its own: a copy starts with none
-        IgnoredPairs = 0;
+        IgnoredWith = null;
     }
 
     internal void ResetNative()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -31,6 +33,11 @@ public sealed class ConfigurableJoint : Joint
 
     private readonly List<Constraint> _linear = [];
     private readonly List<Constraint> _angular = [];
+
+    // what each constraint is, recorded when it is made: the impulses are read every substep, and
+    // a type test per constraint there cost more than the read
+    private readonly List<Part> _linearParts = [];
+    private readonly List<Part> _angularParts = [];
     private readonly LinearAxisServo?[] _linearDrives = new LinearAxisServo?[3];
     private AngularServo? _angularDrive;
     private Quaternion _restRelative = Quaternion.Identity;
@@ -187,7 +194,7 @@ public sealed class ConfigurableJoint : Joint
             var bs = world.CreateConstraint<BallSocket>(b1, b2);
             bs.Initialize(a.J());
             bs.Anchor1 = c.J();
-            _linear.Add(bs);
+            AddLinear(bs, Part.BallSocket);
             return;
         }
 
@@ -195,7 +202,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var dl = world.CreateConstraint<DistanceLimit>(b1, b2);
             dl.Initialize(c.J(), a.J(), LinearLimit.FromMinMax(0f, limit));
-            _linear.Add(dl);
+            AddLinear(dl, Part.DistanceLimit);
             return;
         }
 
@@ -212,7 +219,7 @@ public sealed class ConfigurableJoint : Joint
             var plane = world.CreateConstraint<PointOnPlane>(b1, b2);
             var l = m[i] == ConfigurableJointMotion.Locked ? LinearLimit.Fixed : LinearLimit.FromMinMax(-limit, limit);
             plane.Initialize(axes[i].J(), c.J(), a.J(), l);
-            _linear.Add(plane);
+            AddLinear(plane, Part.PointOnPlane);
         }
 
         int Count(ConfigurableJointMotion k) => (_x == k ? 1 : 0) + (_y == k ? 1 : 0) + (_z == k ? 1 : 0);
@@ -225,7 +232,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var fa = world.CreateConstraint<FixedAngle>(b1, b2);
             fa.Initialize();
-            _angular.Add(fa);
+            AddAngular(fa, Part.FixedAngle);
             return;
         }
 
@@ -241,7 +248,7 @@ public sealed class ConfigurableJoint : Joint
             };
             var ha = world.CreateConstraint<HingeAngle>(b1, b2);
             ha.Initialize(axis, limit);
-            _angular.Add(ha);
+            AddAngular(ha, Part.HingeAngle);
             return;
         }
 
@@ -251,7 +258,7 @@ public sealed class ConfigurableJoint : Joint
             var sz = SwingLimit(_az, _limZ.limit);
             var cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
             cone.Initialize(axis, _frameY.J(), AngularLimit.FromDegree(0f, sz), AngularLimit.FromDegree(0f, sy));
-            _angular.Add(cone);
+            AddAngular(cone, Part.EllipticalConeLimit);
         }
 
         if (_ax != ConfigurableJointMotion.Free)
@@ -259,7 +266,7 @@ public sealed class ConfigurableJoint : Joint
             var tw = world.CreateConstraint<TwistAngle>(b1, b2);
             var limit = _ax == ConfigurableJointMotion.Locked ? AngularLimit.Fixed : AngularLimit.FromDegree(_lowX.limit, _highX.limit);
             tw.Initialize(axis, axis, limit);
-            _angular.Add(tw);
+            AddAngular(tw, Part.TwistAngle);
         }
 
         static float SwingLimit(ConfigurableJointMotion m, float degrees) => m switch
@@ -334,30 +341,57 @@ public sealed class ConfigurableJoint : Joint
     {
         var lin = Vector3.Zero;
         var ang = Vector3.Zero;
-        foreach (var c in _linear)
+        var linear = CollectionsMarshal.AsSpan(_linear);
+        var linearParts = CollectionsMarshal.AsSpan(_linearParts);
+        for (var i = 0; i < linear.Length; i++)
         {
-            lin += c switch
+            var c = linear[i];
+            lin += linearParts[i] switch
             {
-                BallSocket bs => bs.Impulse.N(),
-                DistanceLimit dl => new Vector3(dl.Impulse, 0f, 0f),
-                PointOnPlane pp => new Vector3(pp.Impulse, 0f, 0f),
-                _ => Vector3.Zero,
+                Part.BallSocket => Unsafe.As<BallSocket>(c).Impulse.N(),
+                Part.DistanceLimit => new Vector3(Unsafe.As<DistanceLimit>(c).Impulse, 0f, 0f),
+                _ => new Vector3(Unsafe.As<PointOnPlane>(c).Impulse, 0f, 0f),
             };
         }
 
-        foreach (var c in _angular)
+        var angular = CollectionsMarshal.AsSpan(_angular);
+        var angularParts = CollectionsMarshal.AsSpan(_angularParts);
+        for (var i = 0; i < angular.Length; i++)
         {
-            ang += c switch
+            var c = angular[i];
+            ang += angularParts[i] switch
             {
-                FixedAngle fa => fa.Impulse.N(),
-                HingeAngle ha => ha.Impulse.N(),
-                TwistAngle tw => new Vector3(tw.Impulse, 0f, 0f),
-                EllipticalConeLimit ec => new Vector3(ec.Impulse, 0f, 0f),
-                _ => Vector3.Zero,
+                Part.FixedAngle => Unsafe.As<FixedAngle>(c).Impulse.N(),
+                Part.HingeAngle => Unsafe.As<HingeAngle>(c).Impulse.N(),
+                Part.TwistAngle => new Vector3(Unsafe.As<TwistAngle>(c).Impulse, 0f, 0f),
+                _ => new Vector3(Unsafe.As<EllipticalConeLimit>(c).Impulse, 0f, 0f),
             };
         }
 
         return (lin, ang);
+    }
+
+    private void AddLinear(Constraint c, Part part)
+    {
+        _linear.Add(c);
+        _linearParts.Add(part);
+    }
+
+    private void AddAngular(Constraint c, Part part)
+    {
+        _angular.Add(c);
+        _angularParts.Add(part);
+    }
+
+    private enum Part : byte
+    {
+        BallSocket,
+        DistanceLimit,
+        PointOnPlane,
+        FixedAngle,
+        HingeAngle,
+        TwistAngle,
+        EllipticalConeLimit,
     }
 
     internal override void RemoveNative(World world)
@@ -398,6 +432,8 @@ public sealed class ConfigurableJoint : Joint
     {
         _linear.Clear();
         _angular.Clear();
+        _linearParts.Clear();
+        _angularParts.Clear();
         Array.Clear(_linearDrives);
         _angularDrive = null;
     }

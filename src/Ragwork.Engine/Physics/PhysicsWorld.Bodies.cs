@@ -7,6 +7,9 @@ namespace Ragwork.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // bumped whenever a collider changes body: cached answers about a pair's sides go stale
+    private int _hostsVersion;
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Body is not null)
@@ -37,6 +40,7 @@ public sealed partial class PhysicsWorld
                 DetachCollider(c);
                 c.Registered = true;
                 c.Host = rb;
+                _hostsVersion++;
                 rb.Colliders.Add(c);
             }
         }
@@ -67,6 +71,7 @@ public sealed partial class PhysicsWorld
             UnmapShapes(c);
             c.Shapes.Clear();
             c.Host = null;
+            _hostsVersion++;
         }
 
         var leftovers = rb.Colliders.ToArray();
@@ -103,6 +108,7 @@ public sealed partial class PhysicsWorld
         if (rb is not null)
         {
             c.Host = rb;
+            _hostsVersion++;
             rb.Colliders.Add(c);
             RebuildBody(rb);
             return;
@@ -142,6 +148,7 @@ public sealed partial class PhysicsWorld
         {
             host.Colliders.Remove(c);
             c.Host = null;
+            _hostsVersion++;
             UnmapShapes(c);
             c.Shapes.Clear();
             if (host.Body is not null)

@@ -81,7 +81,19 @@ public sealed partial class PhysicsWorld
     // and friction holding a body on a steep slope would make the slope look flat
     private static Vector3 ContactImpulse(ref ContactData.Contact c) => c.Normal.N() * c.Impulse;
 
-    private static bool Wants(ContactPair p) => WantsContacts(p.A) || WantsContacts(p.B);
+    // asked for every arbiter in every substep: the answer is kept on the pair until some object
+    // gains or loses a component or some collider changes body
+    private bool Wants(ContactPair p)
+    {
+        var stamp = ((long)GameObject.AnyComponentsVersion << 32) | (uint)_hostsVersion;
+        if (p.WantsStamp != stamp)
+        {
+            p.WantsStamp = stamp;
+            p.Wants = WantsContacts(p.A) || WantsContacts(p.B);
+        }
+
+        return p.Wants;
+    }
 
     private static bool WantsContacts(Collider c)
     {
@@ -187,6 +199,7 @@ public sealed partial class PhysicsWorld
         p.Removed = false;
         p.TouchedStep = 0;
         p.PointsSubstep = 0;
+        p.WantsStamp = -1;
         p.ImpulseOnB = Vector3.Zero;
         p.ForA.Points.Clear();
         p.ForB.Points.Clear();

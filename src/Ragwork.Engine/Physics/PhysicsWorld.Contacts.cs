@@ -121,6 +121,10 @@ public sealed partial class PhysicsWorld
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
         public bool Removed;
+
+        /// <summary>Whether either side has a contact callback, as of <see cref="WantsStamp"/>.</summary>
+        public bool Wants;
+        public long WantsStamp = -1;
     }
 
     private void OnBeginCollide(Arbiter arbiter)

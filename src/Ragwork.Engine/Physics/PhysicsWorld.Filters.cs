@@ -38,16 +38,16 @@ public sealed partial class PhysicsWorld
         {
             if (_ignoredPairs.Add(key))
             {
-                a.IgnoredPairs++;
-                b.IgnoredPairs++;
+                (a.IgnoredWith ??= new()).Add(b.Serial);
+                (b.IgnoredWith ??= new()).Add(a.Serial);
             }
 
             DropPair(a, b);
         }
         else if (_ignoredPairs.Remove(key))
         {
-            a.IgnoredPairs--;
-            b.IgnoredPairs--;
+            a.IgnoredWith?.Remove(b.Serial);
+            b.IgnoredWith?.Remove(a.Serial);
         }
     }
 
@@ -56,8 +56,8 @@ public sealed partial class PhysicsWorld
     private static (long, long) PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
-    // runs for every pair of overlapping boxes in every step: plain field reads, a hash lookup
-    // only for pairs whose both sides have ignored pairs or no-contact joints at all
+    // runs for every pair of overlapping boxes in every step: plain field reads, and a scan of a
+    // few serials for pairs whose both sides have ignored pairs or no-contact joints at all
     internal bool ShouldCollide(Collider a, Collider b)
     {
         if (ReferenceEquals(a, b) || !a.Registered || !b.Registered)
@@ -82,12 +82,12 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (a.IgnoredPairs > 0 && b.IgnoredPairs > 0 && _ignoredPairs.Contains(PairKey(a, b)))
+        if (SerialList.Paired(a.IgnoredWith, a.Serial, b.IgnoredWith, b.Serial))
         {
             return false;
         }
 
-        return ha is null || hb is null || ha.ApartJoints == 0 || hb.ApartJoints == 0 || !_jointPairs.ContainsKey(BodyPairKey(ha, hb));
+        return ha is null || hb is null || !SerialList.Paired(ha.JointPartners, ha.Serial, hb.JointPartners, hb.Serial);
     }
 
     /// <summary>The collider a proxy of this world's tree was made for, without a type test.</summary>

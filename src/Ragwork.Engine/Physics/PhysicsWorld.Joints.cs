@@ -71,8 +71,8 @@ public sealed partial class PhysicsWorld
         {
             var key = BodyPairKey(own, other);
             _jointPairs[key] = _jointPairs.GetValueOrDefault(key) + 1;
-            own.ApartJoints++;
-            other.ApartJoints++;
+            (own.JointPartners ??= new()).Add(other.Serial);
+            (other.JointPartners ??= new()).Add(own.Serial);
             DropBodyPair(own, other);
         }
     }
@@ -92,8 +92,8 @@ public sealed partial class PhysicsWorld
             var key = BodyPairKey(j.BuiltOwn, j.BuiltConnected);
             if (_jointPairs.TryGetValue(key, out var n))
             {
-                j.BuiltOwn.ApartJoints--;
-                j.BuiltConnected.ApartJoints--;
+                j.BuiltOwn.JointPartners?.Remove(j.BuiltConnected.Serial);
+                j.BuiltConnected.JointPartners?.Remove(j.BuiltOwn.Serial);
                 if (n <= 1)
                 {
                     _jointPairs.Remove(key);
@@ -109,9 +109,6 @@ public sealed partial class PhysicsWorld
         j.BuiltConnected = null;
         j.Dirty = true;
     }
-
-    private bool JointAllowsContact(Rigidbody? a, Rigidbody? b) =>
-        a is null || b is null || _jointPairs.Count == 0 || !_jointPairs.ContainsKey(BodyPairKey(a, b));
 
     private static (long, long) BodyPairKey(Rigidbody a, Rigidbody b) => a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 

@@ -38,8 +38,8 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = [];
     internal int Depth;
 
-    /// <summary>How many built joints keep this body from touching the body at their other end.</summary>
-    internal int ApartJoints;
+    /// <summary>The serials of the bodies a built joint keeps from touching this one, one entry per joint.</summary>
+    internal SerialList? JointPartners;
 
     public float mass
     {
@@ -461,7 +461,7 @@ public sealed class Rigidbody : Component
     protected internal override void OnCloned(Component original)
     {
         Body = null;
-        ApartJoints = 0;
+        JointPartners = null;
         Colliders.Clear();
         PendingLinear = PendingAngular = Vector3.Zero;
         MoveTargetPosition = null;
