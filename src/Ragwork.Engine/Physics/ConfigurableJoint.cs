@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -35,9 +33,9 @@ public sealed class ConfigurableJoint : Joint
     private readonly List<Constraint> _angular = [];
 
     // what each constraint is, recorded when it is made: the impulses are read every substep, and
-    // a type test per constraint there cost more than the read
-    private readonly List<Part> _linearParts = [];
-    private readonly List<Part> _angularParts = [];
+    // a type test per constraint there costs more than the read
+    private readonly List<ImpulsePart> _linearParts = [];
+    private readonly List<ImpulsePart> _angularParts = [];
     private readonly LinearAxisServo?[] _linearDrives = new LinearAxisServo?[3];
     private AngularServo? _angularDrive;
     private Quaternion _restRelative = Quaternion.Identity;
@@ -194,7 +192,7 @@ public sealed class ConfigurableJoint : Joint
             var bs = world.CreateConstraint<BallSocket>(b1, b2);
             bs.Initialize(a.J());
             bs.Anchor1 = c.J();
-            AddLinear(bs, Part.BallSocket);
+            AddLinear(bs, ImpulsePart.BallSocket);
             return;
         }
 
@@ -202,7 +200,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var dl = world.CreateConstraint<DistanceLimit>(b1, b2);
             dl.Initialize(c.J(), a.J(), LinearLimit.FromMinMax(0f, limit));
-            AddLinear(dl, Part.DistanceLimit);
+            AddLinear(dl, ImpulsePart.DistanceLimit);
             return;
         }
 
@@ -219,7 +217,7 @@ public sealed class ConfigurableJoint : Joint
             var plane = world.CreateConstraint<PointOnPlane>(b1, b2);
             var l = m[i] == ConfigurableJointMotion.Locked ? LinearLimit.Fixed : LinearLimit.FromMinMax(-limit, limit);
             plane.Initialize(axes[i].J(), c.J(), a.J(), l);
-            AddLinear(plane, Part.PointOnPlane);
+            AddLinear(plane, ImpulsePart.PointOnPlane);
         }
 
         int Count(ConfigurableJointMotion k) => (_x == k ? 1 : 0) + (_y == k ? 1 : 0) + (_z == k ? 1 : 0);
@@ -232,7 +230,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var fa = world.CreateConstraint<FixedAngle>(b1, b2);
             fa.Initialize();
-            AddAngular(fa, Part.FixedAngle);
+            AddAngular(fa, ImpulsePart.FixedAngle);
             return;
         }
 
@@ -248,7 +246,7 @@ public sealed class ConfigurableJoint : Joint
             };
             var ha = world.CreateConstraint<HingeAngle>(b1, b2);
             ha.Initialize(axis, limit);
-            AddAngular(ha, Part.HingeAngle);
+            AddAngular(ha, ImpulsePart.HingeAngle);
             return;
         }
 
@@ -258,7 +256,7 @@ public sealed class ConfigurableJoint : Joint
             var sz = SwingLimit(_az, _limZ.limit);
             var cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
             cone.Initialize(axis, _frameY.J(), AngularLimit.FromDegree(0f, sz), AngularLimit.FromDegree(0f, sy));
-            AddAngular(cone, Part.EllipticalConeLimit);
+            AddAngular(cone, ImpulsePart.EllipticalConeLimit);
         }
 
         if (_ax != ConfigurableJointMotion.Free)
@@ -266,7 +264,7 @@ public sealed class ConfigurableJoint : Joint
             var tw = world.CreateConstraint<TwistAngle>(b1, b2);
             var limit = _ax == ConfigurableJointMotion.Locked ? AngularLimit.Fixed : AngularLimit.FromDegree(_lowX.limit, _highX.limit);
             tw.Initialize(axis, axis, limit);
-            AddAngular(tw, Part.TwistAngle);
+            AddAngular(tw, ImpulsePart.TwistAngle);
         }
 
         static float SwingLimit(ConfigurableJointMotion m, float degrees) => m switch
@@ -337,61 +335,24 @@ public sealed class ConfigurableJoint : Joint
         }
     }
 
-    internal override (Vector3 Linear, Vector3 Angular) LastImpulses()
+    internal override void CollectImpulseParts(List<Constraint> parts, List<ImpulsePart> kinds)
     {
-        var lin = Vector3.Zero;
-        var ang = Vector3.Zero;
-        var linear = CollectionsMarshal.AsSpan(_linear);
-        var linearParts = CollectionsMarshal.AsSpan(_linearParts);
-        for (var i = 0; i < linear.Length; i++)
-        {
-            var c = linear[i];
-            lin += linearParts[i] switch
-            {
-                Part.BallSocket => Unsafe.As<BallSocket>(c).Impulse.N(),
-                Part.DistanceLimit => new Vector3(Unsafe.As<DistanceLimit>(c).Impulse, 0f, 0f),
-                _ => new Vector3(Unsafe.As<PointOnPlane>(c).Impulse, 0f, 0f),
-            };
-        }
-
-        var angular = CollectionsMarshal.AsSpan(_angular);
-        var angularParts = CollectionsMarshal.AsSpan(_angularParts);
-        for (var i = 0; i < angular.Length; i++)
-        {
-            var c = angular[i];
-            ang += angularParts[i] switch
-            {
-                Part.FixedAngle => Unsafe.As<FixedAngle>(c).Impulse.N(),
-                Part.HingeAngle => Unsafe.As<HingeAngle>(c).Impulse.N(),
-                Part.TwistAngle => new Vector3(Unsafe.As<TwistAngle>(c).Impulse, 0f, 0f),
-                _ => new Vector3(Unsafe.As<EllipticalConeLimit>(c).Impulse, 0f, 0f),
-            };
-        }
-
-        return (lin, ang);
+        parts.AddRange(_linear);
+        kinds.AddRange(_linearParts);
+        parts.AddRange(_angular);
+        kinds.AddRange(_angularParts);
     }
 
-    private void AddLinear(Constraint c, Part part)
+    private void AddLinear(Constraint c, ImpulsePart part)
     {
         _linear.Add(c);
         _linearParts.Add(part);
     }
 
-    private void AddAngular(Constraint c, Part part)
+    private void AddAngular(Constraint c, ImpulsePart part)
     {
         _angular.Add(c);
         _angularParts.Add(part);
-    }
-
-    private enum Part : byte
-    {
-        BallSocket,
-        DistanceLimit,
-        PointOnPlane,
-        FixedAngle,
-        HingeAngle,
-        TwistAngle,
-        EllipticalConeLimit,
     }
 
     internal override void RemoveNative(World world)
