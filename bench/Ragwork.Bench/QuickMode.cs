@@ -21,6 +21,20 @@ internal static class QuickMode
             return;
         }
 
+        if (args.Length > 0 && args[0] == "spin")
+        {
+            // one case over and over, for a profiler to watch: spin kind=EnginePhysics characters=16 boxes=500 rounds=20
+            var kind = Enum.Parse<K>(args.FirstOrDefault(a => a.StartsWith("kind=", StringComparison.Ordinal))?[5..] ?? nameof(K.EnginePhysics));
+            var build = CharacterBenchmarks.Builder(kind, Option(args, "characters", 16), Option(args, "boxes", 500));
+            for (var i = 0; i < Option(args, "rounds", 20); i++)
+            {
+                using var scene = build();
+                scene.Run(Option(args, "steps", 200));
+            }
+
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "copycheck")
         {
             CopyCheck(Option(args, "characters", 4), Option(args, "boxes", 100), args.FirstOrDefault(a => a.StartsWith("skip=", StringComparison.Ordinal))?[5..]);
@@ -136,11 +150,11 @@ internal static class QuickMode
             for (var i = 0; i < e.Count; i++)
             {
                 var d = (e[i].Position - r[i].Position).Length();
-                var name = (e[i].Tag as Ragwork.Engine.Component)?.gameObject.Name ?? "?";
+                var name = (e[i].Tag as Ragwork.Engine.Physics.PhysicsWorld.BodyTag)?.Owner.gameObject.Name ?? "?";
                 if (d > worst && (only is null || !name.StartsWith(only, StringComparison.Ordinal)))
                 {
                     worst = d;
-                    who = (e[i].Tag as Ragwork.Engine.Component)?.gameObject.Name ?? "?";
+                    who = (e[i].Tag as Ragwork.Engine.Physics.PhysicsWorld.BodyTag)?.Owner.gameObject.Name ?? "?";
                 }
             }
 

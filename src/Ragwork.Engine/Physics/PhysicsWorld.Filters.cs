@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Ragwork.Engine.Physics;
 
@@ -91,9 +92,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The collider a proxy of this world's tree was made for, without a type test.</summary>
-    // every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
-    // so the reference is one without checking; the interface call then finds the collider
-    internal static Collider ColliderOf(IDynamicTreeProxy proxy) => Unsafe.As<IColliderShape>(proxy).Collider;
+    // Every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
+    // and every body's tag is ours, so both references are taken unchecked. Most bodies have one
+    // collider and the tag names it; for the others the shape's interface call finds it.
+    internal static Collider ColliderOf(IDynamicTreeProxy proxy)
+    {
+        var shape = Unsafe.As<RigidBodyShape>(proxy);
+        return Unsafe.As<BodyTag>(shape.RigidBody.Tag!).Only ?? Unsafe.As<IColliderShape>(proxy).Collider;
+    }
+
+    /// <summary>What the engine keeps on each Jitter2 body: its rigid body or static collider, and its only collider if it has one.</summary>
+    internal sealed class BodyTag(Component owner)
+    {
+        public readonly Component Owner = owner;
+        public Collider? Only;
+    }
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
