@@ -150,11 +150,11 @@ internal static class QuickMode
             for (var i = 0; i < e.Count; i++)
             {
                 var d = (e[i].Position - r[i].Position).Length();
-                var name = (e[i].Tag as Ragwork.Engine.Physics.PhysicsWorld.BodyTag)?.Owner.gameObject.Name ?? "?";
+                var name = (e[i].Tag as Ragwork.Engine.Component)?.gameObject.Name ?? "?";
                 if (d > worst && (only is null || !name.StartsWith(only, StringComparison.Ordinal)))
                 {
                     worst = d;
-                    who = (e[i].Tag as Ragwork.Engine.Physics.PhysicsWorld.BodyTag)?.Owner.gameObject.Name ?? "?";
+                    who = (e[i].Tag as Ragwork.Engine.Component)?.gameObject.Name ?? "?";
                 }
             }
 

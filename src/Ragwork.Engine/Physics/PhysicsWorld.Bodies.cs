@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -19,7 +18,7 @@ public sealed partial class PhysicsWorld
         }
 
         var body = _world.CreateRigidBody();
-        body.Tag = new BodyTag(rb);
+        body.Tag = rb;
         rb.Body = body;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
@@ -172,7 +171,7 @@ public sealed partial class PhysicsWorld
     private void BuildStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
-        body.Tag = new BodyTag(c) { Only = c };
+        body.Tag = c;
         body.BeginCollide += OnBeginCollide;
         body.EndCollide += OnEndCollide;
         c.StaticBody = body;
@@ -235,7 +234,6 @@ public sealed partial class PhysicsWorld
             body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         }
 
-        Unsafe.As<BodyTag>(body.Tag!).Only = rb.Colliders.Count == 1 ? rb.Colliders[0] : null;
         body.Orientation = rot.J();
         body.Position = (pos + Vector3.Transform(com, rot)).J();
         rb.ApplyMass();

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 
 namespace Ragwork.Engine.Physics;
 
@@ -92,21 +91,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The collider a proxy of this world's tree was made for, without a type test.</summary>
-    // Every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
-    // and every body's tag is ours, so both references are taken unchecked. Most bodies have one
-    // collider and the tag names it; for the others the shape's interface call finds it.
-    internal static Collider ColliderOf(IDynamicTreeProxy proxy)
-    {
-        var shape = Unsafe.As<RigidBodyShape>(proxy);
-        return Unsafe.As<BodyTag>(shape.RigidBody.Tag!).Only ?? Unsafe.As<IColliderShape>(proxy).Collider;
-    }
-
-    /// <summary>What the engine keeps on each Jitter2 body: its rigid body or static collider, and its only collider if it has one.</summary>
-    internal sealed class BodyTag(Component owner)
-    {
-        public readonly Component Owner = owner;
-        public Collider? Only;
-    }
+    // every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
+    // so the reference is one without checking; the interface call then finds the collider in the
+    // shape itself, which the broad phase has just read (a detour through the body costs more)
+    internal static Collider ColliderOf(IDynamicTreeProxy proxy) => Unsafe.As<IColliderShape>(proxy).Collider;
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
