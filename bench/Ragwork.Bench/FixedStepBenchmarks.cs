@@ -4,10 +4,11 @@ using BenchmarkDotNet.Configs;
 namespace Ragwork.Bench;
 
 /// <summary>
-/// One engine fixed step against a bare Jitter2 step of the same scene. Every iteration builds a
-/// fresh scene and warms it up, then one invocation runs <see cref="Steps"/> steps: bodies settle
-/// and sleep over time, so re-using one world would measure a sleeping world. The spin-capped raw
-/// case adds the engine's angular speed limit, so that its bodies follow the engine's paths.
+/// One engine fixed step against a bare Jitter2 step of the same scene: the sandbox, 200 boxes and
+/// 2000 boxes (all awake and landing through the timed steps). Every iteration builds a fresh scene
+/// and warms it up, then one invocation runs <see cref="Steps"/> steps: bodies settle and sleep
+/// over time, so re-using one world would measure a sleeping world. The spin-capped raw case adds
+/// the engine's angular speed limit, so that its bodies follow the engine's paths.
 /// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]

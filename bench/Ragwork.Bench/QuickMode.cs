@@ -9,7 +9,9 @@ namespace Ragwork.Bench;
 /// A fast look at engine against raw without BenchmarkDotNet's long runs: each round builds every
 /// case fresh, warms it up and times the same window of steps, rotating which case goes first.
 /// Options: rounds=N (default 10), steps=N timed per round (default 50), only=TEXT (groups whose
-/// title contains it). <c>quick life</c> prints the bytes a big pile allocates per step over its life.
+/// title contains it). <c>quick life</c> prints the bytes a big pile allocates per step over its life,
+/// <c>quick copycheck</c> how closely a raw copy follows the engine, <c>quick spin</c> runs one case
+/// over and over for a profiler. On a busy machine the ratio of minima is the steadier figure.
 /// </summary>
 internal static class QuickMode
 {
@@ -39,6 +41,12 @@ internal static class QuickMode
         {
             CopyCheck(Option(args, "characters", 4), Option(args, "boxes", 100), args.FirstOrDefault(a => a.StartsWith("skip=", StringComparison.Ordinal))?[5..]);
             return;
+        }
+
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") != "0")
+        {
+            // a short run may time code the JIT has not optimised yet
+            Console.WriteLine("note: set DOTNET_TieredCompilation=0 for short runs that time optimised code only");
         }
 
         var rounds = Option(args, "rounds", 10);
@@ -123,7 +131,7 @@ internal static class QuickMode
         for (var c = 0; c < cases.Length; c++)
         {
             var m = Median(times[c]);
-            Console.WriteLine(F($"  {cases[c].Name,-18} {m:F4} ms/step (min {times[c].Min():F4})  ratio {m / baseline:F3}  {Median(bytes[c]),8:F1} B/step (max {bytes[c].Max():F1})  [{activity[c]}]"));
+            Console.WriteLine(F($"  {cases[c].Name,-18} {m:F4} ms/step (min {times[c].Min():F4})  ratio {m / baseline:F3} (of minima {times[c].Min() / times[0].Min():F3})  {Median(bytes[c]),8:F1} B/step (max {bytes[c].Max():F1})  [{activity[c]}]"));
         }
 
         if (totalMs > 0)
