@@ -129,7 +129,10 @@ public sealed class GameObject
 
     internal int ComponentsVersion;
 
-    /// <summary>Changes whenever any object gains or loses a component (caches of who wants which callback key on it).</summary>
+    /// <summary>
+    /// Changes whenever any object of any loop gains or loses a component (caches of who wants
+    /// which callback key on it); atomic, so loops on other threads can never turn it back.
+    /// </summary>
     internal static int AnyComponentsVersion;
 
     /// <summary>Whether any component here overrides the callback (cached per change of components).</summary>
@@ -154,7 +157,7 @@ public sealed class GameObject
         c.Owner = this;
         _components.Add(c);
         ComponentsVersion++;
-        AnyComponentsVersion++;
+        Interlocked.Increment(ref AnyComponentsVersion);
         if (wake)
         {
             Loop.ComponentAdded(c);
@@ -167,7 +170,7 @@ public sealed class GameObject
     {
         _components.Remove(c);
         ComponentsVersion++;
-        AnyComponentsVersion++;
+        Interlocked.Increment(ref AnyComponentsVersion);
     }
 
     public T? GetComponent<T>() where T : class
