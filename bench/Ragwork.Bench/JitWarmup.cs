@@ -17,10 +17,10 @@ internal static class JitWarmup
     /// Builds, warms and steps fresh scenes for a while, so that every path a timed window takes
     /// has been through tiered compilation before anything is measured.
     /// </summary>
-    public static void Run(Func<IStepScene> build, int steps, double seconds = 2.0)
+    public static void Run(Func<IStepScene> build, int steps, double seconds = 2.0, int minRounds = 10)
     {
         var sw = Stopwatch.StartNew();
-        for (var round = 0; round < 10 || sw.Elapsed.TotalSeconds < seconds; round++)
+        for (var round = 0; round < minRounds || sw.Elapsed.TotalSeconds < seconds; round++)
         {
             using var scene = build();
             scene.Run(steps);

@@ -20,7 +20,7 @@ internal sealed class RawScene : IStepScene
     private const float AngularDamping = 0.05f * Layouts.StepDt;
     private const float SleepSpeed = 0.1f;
 
-    private RawScene()
+    internal RawScene()
     {
         World = new World
         {
@@ -66,11 +66,13 @@ internal sealed class RawScene : IStepScene
         return s;
     }
 
-    public static RawScene Pile()
+    public static RawScene Pile() => Pile(Layouts.Pile());
+
+    public static RawScene Pile(List<(Vector3 Position, Quaternion Rotation)> layout)
     {
         var s = new RawScene();
         s.AddStatic(new BoxShape(Layouts.GroundSize.J()), Layouts.GroundPosition, Quaternion.Identity);
-        foreach (var (pos, rot) in Layouts.Pile())
+        foreach (var (pos, rot) in layout)
         {
             s.AddDynamic(new BoxShape(Layouts.PileBoxSize), pos, rot, Layouts.PileBoxMass);
         }

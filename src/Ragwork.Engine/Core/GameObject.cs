@@ -129,6 +129,12 @@ public sealed class GameObject
 
     internal int ComponentsVersion;
 
+    /// <summary>
+    /// Changes whenever any object of any loop gains or loses a component (caches of who wants
+    /// which callback key on it); atomic, so loops on other threads can never turn it back.
+    /// </summary>
+    internal static int AnyComponentsVersion;
+
     /// <summary>Whether any component here overrides the callback (cached per change of components).</summary>
     internal bool WantsHook(Hooks hook)
     {
@@ -151,6 +157,7 @@ public sealed class GameObject
         c.Owner = this;
         _components.Add(c);
         ComponentsVersion++;
+        Interlocked.Increment(ref AnyComponentsVersion);
         if (wake)
         {
             Loop.ComponentAdded(c);
@@ -163,6 +170,7 @@ public sealed class GameObject
     {
         _components.Remove(c);
         ComponentsVersion++;
+        Interlocked.Increment(ref AnyComponentsVersion);
     }
 
     public T? GetComponent<T>() where T : class

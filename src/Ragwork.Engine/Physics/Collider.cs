@@ -57,6 +57,12 @@ public abstract class Collider : Behaviour
     internal bool Registered;
     internal bool StaticDirty;
 
+    /// <summary>The serials of the colliders this one ignores (the filter's copy of the ignored pairs).</summary>
+    internal SerialList? IgnoredWith;
+
+    /// <summary>Whether the shapes are a mesh's triangles (only those need the triangle-edge filter).</summary>
+    internal bool MakesTriangles;
+
     internal void MarkStaticDirty() => StaticDirty = true;
 
     /// <summary>Offset of the shape's centre in the object's local frame.</summary>
@@ -148,6 +154,9 @@ public abstract class Collider : Behaviour
     protected internal override void OnCloned(Component original)
     {
         ResetNative();
+
+        // the original's ignored pairs are its own: a copy starts with none
+        IgnoredWith = null;
     }
 
     internal void ResetNative()

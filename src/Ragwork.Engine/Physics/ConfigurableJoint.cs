@@ -31,6 +31,11 @@ public sealed class ConfigurableJoint : Joint
 
     private readonly List<Constraint> _linear = [];
     private readonly List<Constraint> _angular = [];
+
+    // what each constraint is, recorded when it is made: the impulses are read every substep, and
+    // a type test per constraint there costs more than the read
+    private readonly List<ImpulsePart> _linearParts = [];
+    private readonly List<ImpulsePart> _angularParts = [];
     private readonly LinearAxisServo?[] _linearDrives = new LinearAxisServo?[3];
     private AngularServo? _angularDrive;
     private Quaternion _restRelative = Quaternion.Identity;
@@ -187,7 +192,7 @@ public sealed class ConfigurableJoint : Joint
             var bs = world.CreateConstraint<BallSocket>(b1, b2);
             bs.Initialize(a.J());
             bs.Anchor1 = c.J();
-            _linear.Add(bs);
+            AddLinear(bs, ImpulsePart.BallSocket);
             return;
         }
 
@@ -195,7 +200,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var dl = world.CreateConstraint<DistanceLimit>(b1, b2);
             dl.Initialize(c.J(), a.J(), LinearLimit.FromMinMax(0f, limit));
-            _linear.Add(dl);
+            AddLinear(dl, ImpulsePart.DistanceLimit);
             return;
         }
 
@@ -212,7 +217,7 @@ public sealed class ConfigurableJoint : Joint
             var plane = world.CreateConstraint<PointOnPlane>(b1, b2);
             var l = m[i] == ConfigurableJointMotion.Locked ? LinearLimit.Fixed : LinearLimit.FromMinMax(-limit, limit);
             plane.Initialize(axes[i].J(), c.J(), a.J(), l);
-            _linear.Add(plane);
+            AddLinear(plane, ImpulsePart.PointOnPlane);
         }
 
         int Count(ConfigurableJointMotion k) => (_x == k ? 1 : 0) + (_y == k ? 1 : 0) + (_z == k ? 1 : 0);
@@ -225,7 +230,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var fa = world.CreateConstraint<FixedAngle>(b1, b2);
             fa.Initialize();
-            _angular.Add(fa);
+            AddAngular(fa, ImpulsePart.FixedAngle);
             return;
         }
 
@@ -241,7 +246,7 @@ public sealed class ConfigurableJoint : Joint
             };
             var ha = world.CreateConstraint<HingeAngle>(b1, b2);
             ha.Initialize(axis, limit);
-            _angular.Add(ha);
+            AddAngular(ha, ImpulsePart.HingeAngle);
             return;
         }
 
@@ -251,7 +256,7 @@ public sealed class ConfigurableJoint : Joint
             var sz = SwingLimit(_az, _limZ.limit);
             var cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
             cone.Initialize(axis, _frameY.J(), AngularLimit.FromDegree(0f, sz), AngularLimit.FromDegree(0f, sy));
-            _angular.Add(cone);
+            AddAngular(cone, ImpulsePart.EllipticalConeLimit);
         }
 
         if (_ax != ConfigurableJointMotion.Free)
@@ -259,7 +264,7 @@ public sealed class ConfigurableJoint : Joint
             var tw = world.CreateConstraint<TwistAngle>(b1, b2);
             var limit = _ax == ConfigurableJointMotion.Locked ? AngularLimit.Fixed : AngularLimit.FromDegree(_lowX.limit, _highX.limit);
             tw.Initialize(axis, axis, limit);
-            _angular.Add(tw);
+            AddAngular(tw, ImpulsePart.TwistAngle);
         }
 
         static float SwingLimit(ConfigurableJointMotion m, float degrees) => m switch
@@ -330,34 +335,24 @@ public sealed class ConfigurableJoint : Joint
         }
     }
 
-    internal override (Vector3 Linear, Vector3 Angular) LastImpulses()
+    internal override void CollectImpulseParts(List<Constraint> parts, List<ImpulsePart> kinds)
     {
-        var lin = Vector3.Zero;
-        var ang = Vector3.Zero;
-        foreach (var c in _linear)
-        {
-            lin += c switch
-            {
-                BallSocket bs => bs.Impulse.N(),
-                DistanceLimit dl => new Vector3(dl.Impulse, 0f, 0f),
-                PointOnPlane pp => new Vector3(pp.Impulse, 0f, 0f),
-                _ => Vector3.Zero,
-            };
-        }
+        parts.AddRange(_linear);
+        kinds.AddRange(_linearParts);
+        parts.AddRange(_angular);
+        kinds.AddRange(_angularParts);
+    }
 
-        foreach (var c in _angular)
-        {
-            ang += c switch
-            {
-                FixedAngle fa => fa.Impulse.N(),
-                HingeAngle ha => ha.Impulse.N(),
-                TwistAngle tw => new Vector3(tw.Impulse, 0f, 0f),
-                EllipticalConeLimit ec => new Vector3(ec.Impulse, 0f, 0f),
-                _ => Vector3.Zero,
-            };
-        }
+    private void AddLinear(Constraint c, ImpulsePart part)
+    {
+        _linear.Add(c);
+        _linearParts.Add(part);
+    }
 
-        return (lin, ang);
+    private void AddAngular(Constraint c, ImpulsePart part)
+    {
+        _angular.Add(c);
+        _angularParts.Add(part);
     }
 
     internal override void RemoveNative(World world)
@@ -398,6 +393,8 @@ public sealed class ConfigurableJoint : Joint
     {
         _linear.Clear();
         _angular.Clear();
+        _linearParts.Clear();
+        _angularParts.Clear();
         Array.Clear(_linearDrives);
         _angularDrive = null;
     }

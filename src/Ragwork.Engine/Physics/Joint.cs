@@ -171,8 +171,11 @@ public abstract class Joint : Component
     {
     }
 
-    /// <summary>Linear and angular impulses of the last substep, world frame.</summary>
-    internal abstract (Vector3 Linear, Vector3 Angular) LastImpulses();
+    /// <summary>
+    /// Lists the built constraints whose impulses make up the joint's force and torque, each with
+    /// what it is, in the order their impulses are summed.
+    /// </summary>
+    internal abstract void CollectImpulseParts(List<Constraint> parts, List<ImpulsePart> kinds);
 
     internal abstract void RemoveNative(World world);
 
@@ -185,4 +188,18 @@ public abstract class Joint : Component
 
     protected static (float Softness, float Bias) SpringOf(JointDrive d, float substepDt) =>
         Conv.Spring(d.positionSpring, d.positionDamper, substepDt);
+}
+
+/// <summary>What a joint's constraint is, for reading its impulse without a type test.</summary>
+internal enum ImpulsePart : byte
+{
+    BallSocket,
+    DistanceLimit,
+    PointOnPlane,
+    LinearServo,
+    Spring,
+    FixedAngle,
+    HingeAngle,
+    TwistAngle,
+    EllipticalConeLimit,
 }

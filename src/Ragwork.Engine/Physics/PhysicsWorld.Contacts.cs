@@ -1,22 +1,27 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Ragwork.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<Arbiter, ArbiterState> _arbiters = new(ReferenceEqualityComparer.Instance);
+
+    // Records in creation order, kept sorted without shifting the list on every touch: a begin
+    // appends to the new list and an end only marks its record, and the next walk first sorts the
+    // new ones and merges them in, dropping the ended, in one pass (see SettleArbiters).
     private readonly List<ArbiterState> _arbiterList = [];
+    private readonly List<ArbiterState> _arbiterNew = [];
+    private int _arbitersEnded;
     private readonly Dictionary<(long, long), ContactPair> _pairs = [];
     private readonly List<ContactPair> _pairList = [];
+    private readonly List<ContactPair> _pairNew = [];
     private readonly Stack<ArbiterState> _arbiterPool = new();
 
     // pairs come and go with every new touch: reuse them so steady play allocates nothing
     private readonly Stack<ContactPair> _pairPool = new();
     private int _materialVersion = -1;
-    private long _contactStep;
-    private long _substep;
 
     /// <summary>Enough pair and arbiter records for a busy level, made up front rather than one by one in play.</summary>
     private const int WarmPairs = 96;
@@ -32,13 +37,61 @@ public sealed partial class PhysicsWorld
         _arbiters.EnsureCapacity(WarmPairs * 2);
         _pairs.EnsureCapacity(WarmPairs * 2);
         _arbiterList.Capacity = WarmPairs * 2;
+        _arbiterNew.Capacity = WarmPairs;
         _pairList.Capacity = WarmPairs * 2;
+        _pairNew.Capacity = WarmPairs;
+    }
+
+    // A bigger crowd than ever before: make room for half as many again at once, records, lists
+    // and maps together, so that a pile growing one touch at a time does not allocate step after step.
+    private ContactPair TakePair()
+    {
+        if (_pairPool.Count == 0)
+        {
+            var n = Math.Max(WarmPairs, _pairs.Count / 2);
+            for (var i = 0; i < n; i++)
+            {
+                _pairPool.Push(new ContactPair());
+            }
+
+            var room = _pairs.Count + n;
+            _pairPool.EnsureCapacity(room);
+            _pairs.EnsureCapacity(room);
+            _pairList.EnsureCapacity(room);
+            _pairNew.EnsureCapacity(n);
+        }
+
+        return _pairPool.Pop();
+    }
+
+    private ArbiterState TakeArbiterState()
+    {
+        if (_arbiterPool.Count == 0)
+        {
+            // ended records wait in the list until the next settle, and the pool takes them back then
+            var n = Math.Max(WarmPairs, _arbiters.Count / 2);
+            for (var i = 0; i < n; i++)
+            {
+                _arbiterPool.Push(new ArbiterState());
+            }
+
+            var room = _arbiterList.Count + _arbiterNew.Count + n;
+            _arbiters.EnsureCapacity(room);
+            _arbiterList.EnsureCapacity(room);
+            _arbiterNew.EnsureCapacity(n);
+            _arbiterPool.EnsureCapacity(room);
+        }
+
+        return _arbiterPool.Pop();
     }
 
     private sealed class ArbiterState
     {
         public Arbiter Arbiter = null!;
         public ContactPair Pair = null!;
+
+        /// <summary>False once the contact ended: the record waits in the list for the next settle.</summary>
+        public bool Live;
 
         /// <summary>True when the pair's first collider sits on the arbiter's first body.</summary>
         public bool AIsBody1;
@@ -68,6 +121,10 @@ public sealed partial class PhysicsWorld
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
         public bool Removed;
+
+        /// <summary>Whether either side has a contact callback, as of <see cref="WantsStamp"/>.</summary>
+        public bool Wants;
+        public long WantsStamp = -1;
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -90,22 +147,23 @@ public sealed partial class PhysicsWorld
         var key = (first.Serial, second.Serial);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair = TakePair();
             pair.A = first;
             pair.B = second;
             pair.Key = key;
             _pairs[key] = pair;
-            InsertSorted(_pairList, pair, PairOrder);
+            _pairNew.Add(pair);
         }
 
         pair.Arbiters++;
-        var state = _arbiterPool.Count > 0 ? _arbiterPool.Pop() : new ArbiterState();
+        var state = TakeArbiterState();
         state.Arbiter = arbiter;
         state.Pair = pair;
         state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
         state.Key = (pair.Key.Item1, pair.Key.Item2, Math.Min(data.Key.Key1, data.Key.Key2), Math.Max(data.Key.Key1, data.Key.Key2));
+        state.Live = true;
         _arbiters[arbiter] = state;
-        InsertSorted(_arbiterList, state, ArbiterOrder);
+        _arbiterNew.Add(state);
         ApplySurface(ref data, first, second);
     }
 
@@ -117,22 +175,101 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // the record stays in the list, marked, until the next settle takes it out with the others
     private void ReleaseArbiter(ArbiterState state)
     {
         state.Pair.Arbiters--;
-        _arbiterList.Remove(state);
-        state.Arbiter = null!;
-        state.Pair = null!;
-        _arbiterPool.Push(state);
+        state.Live = false;
+        _arbitersEnded++;
+    }
+
+    /// <summary>
+    /// Brings the arbiter list up to date before it is walked: the ended records leave, and the new
+    /// ones, sorted among themselves, are merged in, all in one pass over the list. Linear in the
+    /// records, as every walk is, however many contacts began and ended since the last one.
+    /// </summary>
+    private void SettleArbiters()
+    {
+        if (_arbiterNew.Count == 0 && _arbitersEnded == 0)
+        {
+            return;
+        }
+
+        var kept = Compact(_arbiterList);
+        var added = Compact(_arbiterNew);
+        _arbitersEnded = 0;
+        if (added > 0)
+        {
+            // a span sort with a stored comparison allocates nothing (List.Sort with a comparer makes a delegate)
+            CollectionsMarshal.AsSpan(_arbiterNew).Sort(ArbiterOrder);
+            MergeInto(_arbiterList, kept, _arbiterNew, ArbiterOrder);
+            _arbiterNew.Clear();
+        }
+
+        int Compact(List<ArbiterState> list)
+        {
+            var w = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (s.Live)
+                {
+                    list[w++] = s;
+                }
+                else
+                {
+                    s.Arbiter = null!;
+                    s.Pair = null!;
+                    _arbiterPool.Push(s);
+                }
+            }
+
+            list.RemoveRange(w, list.Count - w);
+            return w;
+        }
+    }
+
+    /// <summary>Merges the sorted items into the sorted list (its first count items), from the back, in place.</summary>
+    private static void MergeInto<T>(List<T> list, int count, List<T> items, Comparison<T> order)
+    {
+        list.AddRange(items);
+        var i = count - 1;
+        var j = items.Count - 1;
+        for (var to = list.Count - 1; j >= 0; to--)
+        {
+            // an equal key goes in front of the one already there, as a binary-search insert put it
+            if (i >= 0 && order(list[i], items[j]) >= 0)
+            {
+                list[to] = list[i--];
+            }
+            else
+            {
+                list[to] = items[j--];
+            }
+        }
+    }
+
+    /// <summary>Merges the pairs met since the last report into the list, in key order.</summary>
+    private void SettlePairs()
+    {
+        if (_pairNew.Count == 0)
+        {
+            return;
+        }
+
+        CollectionsMarshal.AsSpan(_pairNew).Sort(PairOrder);
+        MergeInto(_pairList, _pairList.Count, _pairNew, PairOrder);
+        _pairNew.Clear();
     }
 
     /// <summary>Forgets the arbiters of a body about to be removed or changed (Jitter2 raises no end for those).</summary>
     internal void PurgeArbitersOf(RigidBody body)
     {
+        SettleArbiters();
         for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
             var s = _arbiterList[i];
-            if (s.Arbiter.Body1 == body || s.Arbiter.Body2 == body)
+            if (s.Live && (s.Arbiter.Body1 == body || s.Arbiter.Body2 == body))
             {
                 _arbiters.Remove(s.Arbiter);
                 s.Pair.Removed = true;
@@ -145,10 +282,11 @@ public sealed partial class PhysicsWorld
 
     private void DropPair(Collider a, Collider b)
     {
+        SettleArbiters();
         for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
             var s = _arbiterList[i];
-            if (s.Pair.A == a && s.Pair.B == b || s.Pair.A == b && s.Pair.B == a)
+            if (s.Live && (s.Pair.A == a && s.Pair.B == b || s.Pair.A == b && s.Pair.B == a))
             {
                 RemoveArbiter(s);
             }
@@ -168,17 +306,11 @@ public sealed partial class PhysicsWorld
         _world.Remove(arbiter);
     }
 
-    private static readonly IComparer<ContactPair> PairOrder = Comparer<ContactPair>.Create(static (a, b) => a.Key.CompareTo(b.Key));
+    private static readonly Comparison<ContactPair> PairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     // the solver announces new touches in no fixed order from one launch to the next; everything
     // that walks the arbiters (impulse sums, removals) does so in creation order instead
-    private static readonly IComparer<ArbiterState> ArbiterOrder = Comparer<ArbiterState>.Create(static (a, b) => a.Key.CompareTo(b.Key));
-
-    private static void InsertSorted<T>(List<T> list, T item, IComparer<T> order)
-    {
-        var i = list.BinarySearch(item, order);
-        list.Insert(i < 0 ? ~i : i, item);
-    }
+    private static readonly Comparison<ArbiterState> ArbiterOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.StaticBody;
 
@@ -198,266 +330,13 @@ public sealed partial class PhysicsWorld
         }
 
         _materialVersion = PhysicMaterial.Version;
+        SettleArbiters();
         foreach (var s in _arbiterList)
         {
-            if (!s.Arbiter.Handle.IsZero)
+            if (s.Live && !s.Arbiter.Handle.IsZero)
             {
                 ApplySurface(ref s.Arbiter.Handle.Data, s.Pair.A, s.Pair.B);
             }
-        }
-    }
-
-    private void BeginContactStep()
-    {
-        _contactStep++;
-        foreach (var p in _pairList)
-        {
-            p.ImpulseOnB = Vector3.Zero;
-        }
-    }
-
-    // Contact impulses hold only the last substep's share: add them up over the step. A contact
-    // the solver used may break before the step ends (its "used" bit stays, its "valid" bit goes),
-    // so points are taken here, from every contact used in the substep.
-    private void OnPostSubStep(Jitter2.TimeStep ts)
-    {
-        AccumulateJointImpulses();
-        _substep++;
-        foreach (var s in _arbiterList)
-        {
-            var pair = s.Pair;
-            if (!Wants(pair) || s.Arbiter.Handle.IsZero || Asleep(pair))
-            {
-                continue;
-            }
-
-            ref var d = ref s.Arbiter.Handle.Data;
-            var mask = d.UsageMask;
-            var used = (mask | (mask >> 4)) & ContactData.MaskContactAll;
-            if (used == 0)
-            {
-                continue;
-            }
-
-            if (pair.PointsSubstep != _substep)
-            {
-                pair.PointsSubstep = _substep;
-                pair.ForA.Points.Clear();
-                pair.ForB.Points.Clear();
-            }
-
-            pair.TouchedStep = _contactStep;
-            var b1 = s.Arbiter.Body1.Position.N();
-            var j = Vector3.Zero;
-            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact0, ref d.Contact0);
-            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact1, ref d.Contact1);
-            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact2, ref d.Contact2);
-            j += Take(pair, s.AIsBody1, b1, used & ContactData.MaskContact3, ref d.Contact3);
-
-            // the solver's normal points from body 1 to body 2, and so does the impulse it gives body 2
-            pair.ImpulseOnB += s.AIsBody1 ? j : -j;
-            if (j != Vector3.Zero)
-            {
-                pair.PushedStep = _contactStep;
-            }
-        }
-    }
-
-    private static Vector3 Take(ContactPair pair, bool aIsBody1, Vector3 body1Pos, uint used, ref ContactData.Contact c)
-    {
-        if (used == 0)
-        {
-            return Vector3.Zero;
-        }
-
-        AddPoint(pair, aIsBody1, body1Pos, used, ref c);
-        return ContactImpulse(ref c);
-    }
-
-    // only the push along the normal: the game reads the impulse's direction as the surface's slope,
-    // and friction holding a body on a steep slope would make the slope look flat
-    private static Vector3 ContactImpulse(ref ContactData.Contact c) => c.Normal.N() * c.Impulse;
-
-    private static bool Wants(ContactPair p) => WantsContacts(p.A) || WantsContacts(p.B);
-
-    private static bool WantsContacts(Collider c)
-    {
-        var go = c.Owner!;
-        if (go.WantsHook(Hooks.Collision))
-        {
-            return true;
-        }
-
-        var host = c.Host?.Owner;
-        return host is not null && !ReferenceEquals(host, go) && host.WantsHook(Hooks.Collision);
-    }
-
-    private void ReportContacts()
-    {
-        var removedAny = false;
-        for (var i = 0; i < _pairList.Count; i++)
-        {
-            var p = _pairList[i];
-            var gone = p.Removed || p.Arbiters <= 0 || !p.A.Registered || !p.B.Registered;
-            var touching = p.TouchedStep == _contactStep && p.A.Registered && p.B.Registered;
-
-            // a contact the solver keeps within its margin but that never pushed is no touch (its
-            // impulse would read zero): the pair has parted, or not met yet
-            if (touching && p.PushedStep != _contactStep)
-            {
-                touching = false;
-            }
-
-            if (Wants(p))
-            {
-                if (touching)
-                {
-                    Fill(p);
-                    Dispatch(p, p.Touching ? ContactEvent.Stay : ContactEvent.Enter);
-                }
-                else if (p.Touching && !(Asleep(p) && !gone))
-                {
-                    p.ForA.Points.Clear();
-                    p.ForB.Points.Clear();
-                    Fill(p);
-                    Dispatch(p, ContactEvent.Exit);
-                }
-                else if (p.Touching)
-                {
-                    // a resting pair that fell asleep keeps touching without reports
-                    continue;
-                }
-            }
-
-            p.Touching = touching;
-
-            // a pair whose arbiter went this step still owes its exit report next step
-            if (gone && !touching)
-            {
-                p.Removed = true;
-                removedAny = true;
-            }
-            else
-            {
-                p.Removed = false;
-            }
-        }
-
-        if (removedAny)
-        {
-            for (var i = _pairList.Count - 1; i >= 0; i--)
-            {
-                var p = _pairList[i];
-                if (p.Removed && p.Arbiters <= 0)
-                {
-                    _pairs.Remove(p.Key);
-                    _pairList.RemoveAt(i);
-                    Recycle(p);
-                }
-                else
-                {
-                    p.Removed = false;
-                }
-            }
-        }
-    }
-
-    private void Recycle(ContactPair p)
-    {
-        p.A = null!;
-        p.B = null!;
-        p.Arbiters = 0;
-        p.Touching = false;
-        p.Removed = false;
-        p.TouchedStep = 0;
-        p.PointsSubstep = 0;
-        p.ImpulseOnB = Vector3.Zero;
-        p.ForA.Points.Clear();
-        p.ForB.Points.Clear();
-        p.ForA.collider = p.ForA.thisCollider = p.ForB.collider = p.ForB.thisCollider = null!;
-        _pairPool.Push(p);
-    }
-
-    private enum ContactEvent
-    {
-        Enter,
-        Stay,
-        Exit,
-    }
-
-    private static bool Asleep(ContactPair p)
-    {
-        var a = BodyOf(p.A);
-        var b = BodyOf(p.B);
-        var aStill = a is null || !a.IsActive || a.MotionType == MotionType.Static;
-        var bStill = b is null || !b.IsActive || b.MotionType == MotionType.Static;
-        return aStill && bStill;
-    }
-
-    private static void AddPoint(ContactPair pair, bool aIsBody1, Vector3 body1Pos, uint used, ref ContactData.Contact c)
-    {
-        if (used == 0 || pair.ForA.Points.Count >= 16)
-        {
-            return;
-        }
-
-        var point = body1Pos + c.RelativePosition1.N();
-        var n = c.Normal.N();
-        var nIntoB = aIsBody1 ? n : -n;
-        const float sep = 0f;
-        pair.ForA.Points.Add(new ContactPoint(point, -nIntoB, sep, pair.A, pair.B));
-        pair.ForB.Points.Add(new ContactPoint(point, nIntoB, sep, pair.B, pair.A));
-    }
-
-    private static void Fill(ContactPair p)
-    {
-        var va = p.A.Host?.PreStepVelocity ?? Vector3.Zero;
-        var vb = p.B.Host?.PreStepVelocity ?? Vector3.Zero;
-        p.ForA.collider = p.B;
-        p.ForA.thisCollider = p.A;
-        p.ForA.impulse = -p.ImpulseOnB;
-        p.ForA.relativeVelocity = vb - va;
-        p.ForB.collider = p.A;
-        p.ForB.thisCollider = p.B;
-        p.ForB.impulse = p.ImpulseOnB;
-        p.ForB.relativeVelocity = va - vb;
-    }
-
-    private static void Dispatch(ContactPair p, ContactEvent e)
-    {
-        DispatchSide(p.A, p.ForA, e);
-        DispatchSide(p.B, p.ForB, e);
-    }
-
-    private static void DispatchSide(Collider c, Collision report, ContactEvent e)
-    {
-        var go = c.Owner;
-        if (go is null || go.IsDestroyed)
-        {
-            return;
-        }
-
-        Send(go, report, e);
-        var host = c.Host?.Owner;
-        if (host is not null && !ReferenceEquals(host, go) && !host.IsDestroyed)
-        {
-            Send(host, report, e);
-        }
-    }
-
-    private static void Send(GameObject go, Collision report, ContactEvent e)
-    {
-        switch (e)
-        {
-            case ContactEvent.Enter:
-                GameLoop.Dispatch(go, Hooks.Collision, report, static (c, r) => c.OnCollisionEnter(r));
-                break;
-            case ContactEvent.Stay:
-                GameLoop.Dispatch(go, Hooks.Collision, report, static (c, r) => c.OnCollisionStay(r));
-                break;
-            default:
-                GameLoop.Dispatch(go, Hooks.Collision, report, static (c, r) => c.OnCollisionExit(r));
-                break;
         }
     }
 }

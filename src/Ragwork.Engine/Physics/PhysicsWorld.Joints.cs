@@ -1,10 +1,18 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.SoftBodies;
 
 namespace Ragwork.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<(long, long), int> _jointPairs = [];
+    private readonly List<Constraint> _impulseParts = [];
+    private readonly List<ImpulsePart> _impulseKinds = [];
+    private readonly List<(Joint Joint, int End)> _impulseJoints = [];
+    private bool _impulsePartsDirty;
 
     internal void AddJoint(Joint j)
     {
@@ -25,6 +33,7 @@ public sealed partial class PhysicsWorld
     internal void BuildJoint(Joint j)
     {
         UnbuildJoint(j);
+        _impulsePartsDirty = true;
         j.Dirty = false;
         j.ParamsDirty = false;
         var own = j.gameObject.GetComponent<Rigidbody>();
@@ -71,12 +80,15 @@ public sealed partial class PhysicsWorld
         {
             var key = BodyPairKey(own, other);
             _jointPairs[key] = _jointPairs.GetValueOrDefault(key) + 1;
+            (own.JointPartners ??= new()).Add(other.Serial);
+            (other.JointPartners ??= new()).Add(own.Serial);
             DropBodyPair(own, other);
         }
     }
 
     internal void UnbuildJoint(Joint j)
     {
+        _impulsePartsDirty = true;
         if (!j.Built)
         {
             j.ClearNative();
@@ -90,6 +102,8 @@ public sealed partial class PhysicsWorld
             var key = BodyPairKey(j.BuiltOwn, j.BuiltConnected);
             if (_jointPairs.TryGetValue(key, out var n))
             {
+                j.BuiltOwn.JointPartners?.Remove(j.BuiltConnected.Serial);
+                j.BuiltConnected.JointPartners?.Remove(j.BuiltOwn.Serial);
                 if (n <= 1)
                 {
                     _jointPairs.Remove(key);
@@ -106,16 +120,19 @@ public sealed partial class PhysicsWorld
         j.Dirty = true;
     }
 
-    private bool JointAllowsContact(Rigidbody? a, Rigidbody? b) =>
-        a is null || b is null || _jointPairs.Count == 0 || !_jointPairs.ContainsKey(BodyPairKey(a, b));
-
     private static (long, long) BodyPairKey(Rigidbody a, Rigidbody b) => a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
     private void DropBodyPair(Rigidbody a, Rigidbody b)
     {
+        SettleArbiters();
         for (var i = _arbiterList.Count - 1; i >= 0; i--)
         {
             var s = _arbiterList[i];
+            if (!s.Live)
+            {
+                continue;
+            }
+
             var ha = s.Pair.A.Host;
             var hb = s.Pair.B.Host;
             if ((ha == a && hb == b) || (ha == b && hb == a))
@@ -125,17 +142,77 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // constraint impulses hold only the last substep's share: add them up over the step
+    // constraint impulses hold only the last substep's share: add them up over the step. The
+    // constraints of every built joint sit in one flat list with what each is, made again when a
+    // joint is built or taken down, so a substep reads them without walking the joints' own lists.
     private void AccumulateJointImpulses()
     {
+        if (_impulsePartsDirty)
+        {
+            CollectImpulseParts();
+        }
+
+        var parts = CollectionsMarshal.AsSpan(_impulseParts);
+        var kinds = CollectionsMarshal.AsSpan(_impulseKinds);
+        var start = 0;
+        foreach (var (j, end) in CollectionsMarshal.AsSpan(_impulseJoints))
+        {
+            var lin = Vector3.Zero;
+            var ang = Vector3.Zero;
+            for (var i = start; i < end; i++)
+            {
+                var c = parts[i];
+                switch (kinds[i])
+                {
+                    case ImpulsePart.BallSocket:
+                        lin += Unsafe.As<BallSocket>(c).Impulse.N();
+                        break;
+                    case ImpulsePart.DistanceLimit:
+                        lin += new Vector3(Unsafe.As<DistanceLimit>(c).Impulse, 0f, 0f);
+                        break;
+                    case ImpulsePart.PointOnPlane:
+                        lin += new Vector3(Unsafe.As<PointOnPlane>(c).Impulse, 0f, 0f);
+                        break;
+                    case ImpulsePart.LinearServo:
+                        lin += c.IsValid ? Unsafe.As<LinearServo>(c).Impulse.N() : Vector3.Zero;
+                        break;
+                    case ImpulsePart.Spring:
+                        lin += c.IsValid ? new Vector3(Unsafe.As<SpringConstraint>(c).Impulse, 0f, 0f) : Vector3.Zero;
+                        break;
+                    case ImpulsePart.FixedAngle:
+                        ang += Unsafe.As<FixedAngle>(c).Impulse.N();
+                        break;
+                    case ImpulsePart.HingeAngle:
+                        ang += Unsafe.As<HingeAngle>(c).Impulse.N();
+                        break;
+                    case ImpulsePart.TwistAngle:
+                        ang += new Vector3(Unsafe.As<TwistAngle>(c).Impulse, 0f, 0f);
+                        break;
+                    default:
+                        ang += new Vector3(Unsafe.As<EllipticalConeLimit>(c).Impulse, 0f, 0f);
+                        break;
+                }
+            }
+
+            j.StepLinear += lin;
+            j.StepAngular += ang;
+            start = end;
+        }
+    }
+
+    private void CollectImpulseParts()
+    {
+        _impulsePartsDirty = false;
+        _impulseParts.Clear();
+        _impulseKinds.Clear();
+        _impulseJoints.Clear();
         for (var i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
             if (j.Built)
             {
-                var (lin, ang) = j.LastImpulses();
-                j.StepLinear += lin;
-                j.StepAngular += ang;
+                j.CollectImpulseParts(_impulseParts, _impulseKinds);
+                _impulseJoints.Add((j, _impulseParts.Count));
             }
         }
     }

@@ -14,9 +14,11 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
 
-    private bool Accept(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.Collider.Registered && (_queryMask & (1 << s.Collider.Owner!.Layer)) != 0 &&
-        (_queryTriggers || !s.Collider.isTrigger);
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        var c = ColliderOf(proxy);
+        return c.Registered && (_queryMask & (1 << c.Owner!.Layer)) != 0 && (_queryTriggers || !c.isTrigger);
+    }
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
 

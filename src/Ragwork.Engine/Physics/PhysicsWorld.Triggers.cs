@@ -133,14 +133,22 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.isTrigger || b.Collider.isTrigger))
+            var a = ColliderOf(shapeA);
+            var b = ColliderOf(shapeB);
+            if (a.isTrigger || b.isTrigger)
             {
                 if (penetration >= 0f)
                 {
-                    owner.RecordOverlap(a.Collider, b.Collider);
+                    owner.RecordOverlap(a, b);
                 }
 
                 return false;
+            }
+
+            // the library's triangle-edge filter changes only contacts with a mesh's triangles
+            if (!a.MakesTriangles && !b.MakesTriangles)
+            {
+                return true;
             }
 
             return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;

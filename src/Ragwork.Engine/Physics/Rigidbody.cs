@@ -38,6 +38,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = [];
     internal int Depth;
 
+    /// <summary>The serials of the bodies a built joint keeps from touching this one, one entry per joint.</summary>
+    internal SerialList? JointPartners;
+
     public float mass
     {
         get => _mass;
@@ -458,6 +461,7 @@ public sealed class Rigidbody : Component
     protected internal override void OnCloned(Component original)
     {
         Body = null;
+        JointPartners = null;
         Colliders.Clear();
         PendingLinear = PendingAngular = Vector3.Zero;
         MoveTargetPosition = null;

@@ -96,14 +96,18 @@ public sealed class SpringJoint : Joint
         }
     }
 
-    internal override (Vector3 Linear, Vector3 Angular) LastImpulses()
+    internal override void CollectImpulseParts(List<Constraint> parts, List<ImpulsePart> kinds)
     {
-        if (_servo is { IsValid: true })
+        if (_servo is not null)
         {
-            return (_servo.Impulse.N(), Vector3.Zero);
+            parts.Add(_servo);
+            kinds.Add(ImpulsePart.LinearServo);
         }
-
-        return (_rope is { IsValid: true } ? new Vector3(_rope.Impulse, 0f, 0f) : Vector3.Zero, Vector3.Zero);
+        else if (_rope is not null)
+        {
+            parts.Add(_rope);
+            kinds.Add(ImpulsePart.Spring);
+        }
     }
 
     internal override void RemoveNative(World world)
