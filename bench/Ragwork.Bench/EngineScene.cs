@@ -52,8 +52,6 @@ internal sealed class EngineScene : IStepScene
     /// </summary>
     public static EngineScene Characters(int characters, int boxes)
     {
-        // players and their registries from an earlier loop are not this one's
-        SceneStatics.Clear();
         var scene = Pile(Layouts.PileOf(boxes));
         for (var i = 0; i < characters; i++)
         {
