@@ -69,8 +69,20 @@ public class SimTests
     [Fact]
     public void The_sandbox_steps_allocate_next_to_nothing_once_warm()
     {
-        var r = Sandbox(20f);
-        Assert.True(r.Perf.AllocatedBytesPerFixedStep < 64, $"{r.Perf.AllocatedBytesPerFixedStep} B per step");
+        // in a process of its own, as the budget is measured: a test host shared with hundreds of
+        // other tests has its own collections and caches going on while the steps are timed
+        var report = Path.Combine(Path.GetTempPath(), $"ragwork-alloc-{Guid.NewGuid():N}.json");
+        try
+        {
+            SimProcess.Run(["--scene", "sandbox", "--seconds", "20", "--report", report], "sandbox");
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var bytes = doc.RootElement.GetProperty("perf").GetProperty("allocatedBytesPerFixedStep").GetDouble();
+            Assert.True(bytes < 64, $"{bytes} B per step");
+        }
+        finally
+        {
+            File.Delete(report);
+        }
     }
 
     public static TheoryData<string[], string> BadArguments => new()
