@@ -63,6 +63,26 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the shapes are a mesh's triangles (only those need the triangle-edge filter).</summary>
     internal bool MakesTriangles;
 
+    // What the pair filter needs from the object and the body, copied here so that a pair reads its
+    // two colliders and nothing else; valid while FilterStamp matches PhysicsWorld.FilterStamp.
+    internal long FilterStamp = -1;
+    internal int FilterLayer;
+
+    /// <summary>The body has contacts turned off.</summary>
+    internal bool FilterBodyOff;
+
+    /// <summary>The body has jointed partners it must not touch.</summary>
+    internal bool FilterJoints;
+
+    internal void RefreshFilter(long stamp)
+    {
+        FilterStamp = stamp;
+        FilterLayer = Owner!.Layer;
+        var host = Host;
+        FilterBodyOff = host is not null && !host.detectCollisions;
+        FilterJoints = host?.JointPartners is { Count: > 0 };
+    }
+
     internal void MarkStaticDirty() => StaticDirty = true;
 
     /// <summary>Offset of the shape's centre in the object's local frame.</summary>
@@ -157,6 +177,7 @@ public abstract class Collider : Behaviour
 
         // the original's ignored pairs are its own: a copy starts with none
         IgnoredWith = null;
+        FilterStamp = -1;
     }
 
     internal void ResetNative()

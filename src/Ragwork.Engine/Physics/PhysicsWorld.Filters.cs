@@ -56,8 +56,17 @@ public sealed partial class PhysicsWorld
     private static (long, long) PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
-    // runs for every pair of overlapping boxes in every step: plain field reads, and a scan of a
-    // few serials for pairs whose both sides have ignored pairs or no-contact joints at all
+    // bumped when a body's contacts are turned on or off, a joint starts or stops keeping two
+    // bodies apart, or a collider changes body: the colliders' copies of those go stale
+    private static int _filterEpoch;
+
+    internal static void FilterInputsChanged() => Interlocked.Increment(ref _filterEpoch);
+
+    private static long CurrentFilterStamp => ((long)GameObject.LayersVersion << 32) | (uint)_filterEpoch;
+
+    // runs for every pair of nearby shapes in every step, awake or not: it reads the two colliders
+    // only (their copies of layer and body flags), and scans a few serials only for pairs whose
+    // both sides have ignored pairs or no-contact joints at all
     internal bool ShouldCollide(Collider a, Collider b)
     {
         if (ReferenceEquals(a, b) || !a.Registered || !b.Registered)
@@ -67,17 +76,23 @@ public sealed partial class PhysicsWorld
 
         var ha = a.Host;
         var hb = b.Host;
-        if (ha is not null && (ReferenceEquals(ha, hb) || !ha.detectCollisions))
+        if (ha is not null && ReferenceEquals(ha, hb))
         {
             return false;
         }
 
-        if (hb is not null && !hb.detectCollisions)
+        var stamp = CurrentFilterStamp;
+        if (a.FilterStamp != stamp)
         {
-            return false;
+            a.RefreshFilter(stamp);
         }
 
-        if ((_layerMatrix[a.Owner!.Layer] & (1u << b.Owner!.Layer)) == 0)
+        if (b.FilterStamp != stamp)
+        {
+            b.RefreshFilter(stamp);
+        }
+
+        if (a.FilterBodyOff || b.FilterBodyOff || (_layerMatrix[a.FilterLayer] & (1u << b.FilterLayer)) == 0)
         {
             return false;
         }
@@ -87,14 +102,35 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        return ha is null || hb is null || !SerialList.Paired(ha.JointPartners, ha.Serial, hb.JointPartners, hb.Serial);
+        // both flags set means both have a body
+        return !(a.FilterJoints && b.FilterJoints) || !SerialList.Paired(ha!.JointPartners, ha.Serial, hb!.JointPartners, hb.Serial);
     }
 
-    /// <summary>The collider a proxy of this world's tree was made for, without a type test.</summary>
+    /// <summary>The collider a proxy of this world's tree was made for.</summary>
     // every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
-    // so the reference is one without checking; the interface call then finds the collider in the
-    // shape itself, which the broad phase has just read (a detour through the body costs more)
-    internal static Collider ColliderOf(IDynamicTreeProxy proxy) => Unsafe.As<IColliderShape>(proxy).Collider;
+    // so the reference is one without checking. Boxes, capsules and spheres (nearly every shape in
+    // play) are told by their exact type and read directly, which is cheaper than the interface call
+    // the rest take.
+    internal static Collider ColliderOf(IDynamicTreeProxy proxy)
+    {
+        var type = proxy.GetType();
+        if (type == typeof(ColliderBox))
+        {
+            return Unsafe.As<ColliderBox>(proxy).Collider;
+        }
+
+        if (type == typeof(ColliderCapsule))
+        {
+            return Unsafe.As<ColliderCapsule>(proxy).Collider;
+        }
+
+        if (type == typeof(ColliderSphere))
+        {
+            return Unsafe.As<ColliderSphere>(proxy).Collider;
+        }
+
+        return Unsafe.As<IColliderShape>(proxy).Collider;
+    }
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
