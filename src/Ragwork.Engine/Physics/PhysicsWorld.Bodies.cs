@@ -282,6 +282,8 @@ public sealed partial class PhysicsWorld
             _shapeOwners[s.ShapeId] = c;
             c.MakesTriangles |= s is TriangleShape;
         }
+
+        FilterInputsChanged();
     }
 
     private void UnmapShapes(Collider c)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             {
                 (a.IgnoredWith ??= new()).Add(b.Serial);
                 (b.IgnoredWith ??= new()).Add(a.Serial);
+                FilterInputsChanged();
             }
 
             DropPair(a, b);
@@ -62,14 +63,17 @@ public sealed partial class PhysicsWorld
 
     internal static void FilterInputsChanged() => Interlocked.Increment(ref _filterEpoch);
 
-    private static long CurrentFilterStamp => ((long)GameObject.LayersVersion << 32) | (uint)_filterEpoch;
+    internal static long CurrentFilterStamp => ((long)GameObject.LayersVersion << 32) | (uint)_filterEpoch;
 
-    // runs for every pair of nearby shapes in every step, awake or not: it reads the two colliders
-    // only (their copies of layer and body flags), and scans a few serials only for pairs whose
-    // both sides have ignored pairs or no-contact joints at all
-    internal bool ShouldCollide(Collider a, Collider b)
+    // runs for every pair of nearby shapes in every step, awake or not: it reads the two shapes'
+    // copies only, and scans a few serials only for pairs whose both sides have ignored pairs or
+    // no-contact joints at all
+    internal bool ShouldCollide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (ReferenceEquals(a, b) || !a.Registered || !b.Registered)
+        var stamp = CurrentFilterStamp;
+        ref var a = ref FilterOf(proxyA, stamp);
+        ref var b = ref FilterOf(proxyB, stamp);
+        if (a.Serial == b.Serial || a.Off || b.Off)
         {
             return false;
         }
@@ -81,60 +85,58 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var stamp = CurrentFilterStamp;
-        if (a.FilterStamp != stamp)
-        {
-            a.RefreshFilter(stamp);
-        }
-
-        if (b.FilterStamp != stamp)
-        {
-            b.RefreshFilter(stamp);
-        }
-
-        if (a.FilterBodyOff || b.FilterBodyOff || (_layerMatrix[a.FilterLayer] & (1u << b.FilterLayer)) == 0)
-        {
-            return false;
-        }
-
-        if (SerialList.Paired(a.IgnoredWith, a.Serial, b.IgnoredWith, b.Serial))
+        if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0 || SerialList.Paired(a.Ignored, a.Serial, b.Ignored, b.Serial))
         {
             return false;
         }
 
         // both flags set means both have a body
-        return !(a.FilterJoints && b.FilterJoints) || !SerialList.Paired(ha!.JointPartners, ha.Serial, hb!.JointPartners, hb.Serial);
+        return !(a.Joints && b.Joints) || !SerialList.Paired(ha!.JointPartners, ha.Serial, hb!.JointPartners, hb.Serial);
     }
 
-    /// <summary>The collider a proxy of this world's tree was made for.</summary>
+    /// <summary>The shape's filter record, brought up to date.</summary>
+    internal static ref ShapeFilter FilterOf(IDynamicTreeProxy proxy, long stamp)
+    {
+        ref var f = ref FilterRecord(proxy);
+        if (f.Stamp != stamp)
+        {
+            ColliderOf(proxy).RefreshFilter(ref f, stamp);
+        }
+
+        return ref f;
+    }
+
     // every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
     // so the reference is one without checking. Boxes, capsules and spheres (nearly every shape in
     // play) are told by their exact type and read directly, which is cheaper than the interface call
     // the rest take.
-    internal static Collider ColliderOf(IDynamicTreeProxy proxy)
+    private static ref ShapeFilter FilterRecord(IDynamicTreeProxy proxy)
     {
         var type = proxy.GetType();
         if (type == typeof(ColliderBox))
         {
-            return Unsafe.As<ColliderBox>(proxy).Collider;
+            return ref Unsafe.As<ColliderBox>(proxy).Filter;
         }
 
         if (type == typeof(ColliderCapsule))
         {
-            return Unsafe.As<ColliderCapsule>(proxy).Collider;
+            return ref Unsafe.As<ColliderCapsule>(proxy).Filter;
         }
 
         if (type == typeof(ColliderSphere))
         {
-            return Unsafe.As<ColliderSphere>(proxy).Collider;
+            return ref Unsafe.As<ColliderSphere>(proxy).Filter;
         }
 
-        return Unsafe.As<IColliderShape>(proxy).Collider;
+        return ref Unsafe.As<IColliderShape>(proxy).Filter;
     }
+
+    /// <summary>The collider a proxy of this world's tree was made for.</summary>
+    internal static Collider ColliderOf(IDynamicTreeProxy proxy) => Unsafe.As<IColliderShape>(proxy).Collider;
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            owner.ShouldCollide(ColliderOf(proxyA), ColliderOf(proxyB));
+            owner.ShouldCollide(proxyA, proxyB);
     }
 }

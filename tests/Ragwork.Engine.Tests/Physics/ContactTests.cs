@@ -117,7 +117,7 @@ public class ContactTests : PhysicsFixture
         Assert.InRange(solid.position.Y, 0.45f, 0.55f);
     }
 
-    public static TheoryData<string> FilterChanges => ["layer", "detectCollisions"];
+    public static TheoryData<string> FilterChanges => ["layer", "detectCollisions", "isTrigger"];
 
     [Theory]
     [MemberData(nameof(FilterChanges))]
@@ -131,13 +131,17 @@ public class ContactTests : PhysicsFixture
         var sinking = Box("sinking", new Vector3(2, 0.5f, 0));
         void Apart(Rigidbody b, bool apart)
         {
-            if (change == "layer")
+            switch (change)
             {
-                b.gameObject.Layer = apart ? 9 : 0;
-            }
-            else
-            {
-                b.detectCollisions = !apart;
+                case "layer":
+                    b.gameObject.Layer = apart ? 9 : 0;
+                    break;
+                case "isTrigger":
+                    b.GetComponent<Collider>()!.isTrigger = apart;
+                    break;
+                default:
+                    b.detectCollisions = !apart;
+                    break;
             }
         }
 
