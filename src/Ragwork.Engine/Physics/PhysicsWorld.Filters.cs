@@ -57,8 +57,9 @@ public sealed partial class PhysicsWorld
     private static (long, long) PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
-    // bumped when a body's contacts are turned on or off, a joint starts or stops keeping two
-    // bodies apart, or a collider changes body: the colliders' copies of those go stale
+    // bumped when a collider joins or leaves the world, changes body, becomes a trigger or not,
+    // gains ignored pairs or new shapes, a body's contacts are turned on or off, or a joint starts
+    // or stops keeping two bodies apart: the shapes' copies of those go stale
     private static int _filterEpoch;
 
     internal static void FilterInputsChanged() => Interlocked.Increment(ref _filterEpoch);
