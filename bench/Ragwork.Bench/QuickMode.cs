@@ -25,9 +25,12 @@ internal static class QuickMode
 
         if (args.Length > 0 && args[0] == "spin")
         {
-            // one case over and over, for a profiler to watch: spin kind=EnginePhysics characters=16 boxes=500 rounds=20
-            var kind = Enum.Parse<K>(args.FirstOrDefault(a => a.StartsWith("kind=", StringComparison.Ordinal))?[5..] ?? nameof(K.EnginePhysics));
-            var build = CharacterBenchmarks.Builder(kind, Option(args, "characters", 16), Option(args, "boxes", 500));
+            // one case over and over, for a profiler to watch: spin kind=EnginePhysics characters=16 boxes=500 rounds=20,
+            // or a pile case by its benchmark name: spin kind=Engine2000
+            var name = args.FirstOrDefault(a => a.StartsWith("kind=", StringComparison.Ordinal))?[5..] ?? nameof(K.EnginePhysics);
+            var build = Enum.TryParse<K>(name, out var kind)
+                ? CharacterBenchmarks.Builder(kind, Option(args, "characters", 16), Option(args, "boxes", 500))
+                : FixedStepBenchmarks.Builder(name);
             for (var i = 0; i < Option(args, "rounds", 20); i++)
             {
                 using var scene = build();

@@ -117,7 +117,7 @@ internal static class RawCopy
             {
                 var a = (IColliderShape)list2[i];
                 var b = (IColliderShape)list2[k];
-                if (ReferenceEquals(a.Collider.transform.root, b.Collider.transform.root) && !physics.ShouldCollide(a.Collider, b.Collider))
+                if (ReferenceEquals(a.Collider.transform.root, b.Collider.transform.root) && !physics.ShouldCollide(list2[i], list2[k]))
                 {
                     apart.Add(Key(shapes[list2[i]], shapes[list2[k]]));
                 }

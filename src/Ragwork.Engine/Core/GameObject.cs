@@ -68,11 +68,15 @@ public sealed class GameObject
             }
 
             _layer = value;
+            Interlocked.Increment(ref LayersVersion);
             LayerChanged?.Invoke();
         }
     }
 
     internal event Action? LayerChanged;
+
+    /// <summary>Bumped by every layer change of any object, for caches of layers (the physics' pair filter).</summary>
+    internal static int LayersVersion;
 
     public Transform transform { get; }
 

@@ -8,36 +8,88 @@ namespace Ragwork.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    ref ShapeFilter Filter { get; }
+}
+
+/// <summary>
+/// What the pair filter needs to know of a shape's collider, its object and its body, kept in the
+/// shape itself: the broad phase has the shape at hand and reads it next anyway, so a pair costs
+/// no other object. Valid while <see cref="Stamp"/> matches the physics' filter stamp.
+/// </summary>
+internal struct ShapeFilter
+{
+    public long Stamp;
+    public long Serial;
+    public Rigidbody? Host;
+    public SerialList? Ignored;
+    public int Layer;
+
+    /// <summary>The collider is out of the world, or its body has contacts turned off.</summary>
+    public bool Off;
+
+    /// <summary>The body has jointed partners it must not touch.</summary>
+    public bool Joints;
+
+    /// <summary>The collider is a trigger.</summary>
+    public bool Trigger;
+
+    /// <summary>The collider's shapes are a mesh's triangles.</summary>
+    public bool Triangles;
 }
 
 internal sealed class ColliderSphere(Collider c, float r) : SphereShape(r), IColliderShape
 {
     public Collider Collider { get; } = c;
+
+    private ShapeFilter _filter = new() { Stamp = -1 };
+
+    public ref ShapeFilter Filter => ref _filter;
 }
 
 internal sealed class ColliderBox(Collider c, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Collider { get; } = c;
+
+    private ShapeFilter _filter = new() { Stamp = -1 };
+
+    public ref ShapeFilter Filter => ref _filter;
 }
 
 internal sealed class ColliderCapsule(Collider c, float r, float len) : CapsuleShape(r, len), IColliderShape
 {
     public Collider Collider { get; } = c;
+
+    private ShapeFilter _filter = new() { Stamp = -1 };
+
+    public ref ShapeFilter Filter => ref _filter;
 }
 
 internal sealed class ColliderHull(Collider c, ReadOnlySpan<JVector> points) : PointCloudShape(points), IColliderShape
 {
     public Collider Collider { get; } = c;
+
+    private ShapeFilter _filter = new() { Stamp = -1 };
+
+    public ref ShapeFilter Filter => ref _filter;
 }
 
 internal sealed class ColliderTriangle(Collider c, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Collider { get; } = c;
+
+    private ShapeFilter _filter = new() { Stamp = -1 };
+
+    public ref ShapeFilter Filter => ref _filter;
 }
 
 internal sealed class ColliderTransformed(Collider c, RigidBodyShape inner, JVector translation, JMatrix m) : TransformedShape(inner, translation, m), IColliderShape
 {
     public Collider Collider { get; } = c;
+
+    private ShapeFilter _filter = new() { Stamp = -1 };
+
+    public ref ShapeFilter Filter => ref _filter;
 }
 
 /// <summary>
@@ -54,7 +106,18 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> Shapes = [];
     internal Rigidbody? Host;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal bool Registered;
+    private bool _registered;
+
+    /// <summary>Whether the collider is in the world (the pair filter's copies go stale when this changes).</summary>
+    internal bool Registered
+    {
+        get => _registered;
+        set
+        {
+            _registered = value;
+            PhysicsWorld.FilterInputsChanged();
+        }
+    }
     internal bool StaticDirty;
 
     /// <summary>The serials of the colliders this one ignores (the filter's copy of the ignored pairs).</summary>
@@ -62,6 +125,21 @@ public abstract class Collider : Behaviour
 
     /// <summary>Whether the shapes are a mesh's triangles (only those need the triangle-edge filter).</summary>
     internal bool MakesTriangles;
+
+    /// <summary>Fills a shape's copy of what the pair filter needs.</summary>
+    internal void RefreshFilter(ref ShapeFilter f, long stamp)
+    {
+        var host = Host;
+        f.Stamp = stamp;
+        f.Serial = Serial;
+        f.Host = host;
+        f.Ignored = IgnoredWith;
+        f.Layer = Owner!.Layer;
+        f.Off = !Registered || (host is not null && !host.detectCollisions);
+        f.Joints = host?.JointPartners is { Count: > 0 };
+        f.Trigger = _isTrigger;
+        f.Triangles = MakesTriangles;
+    }
 
     internal void MarkStaticDirty() => StaticDirty = true;
 
@@ -80,7 +158,11 @@ public abstract class Collider : Behaviour
     public bool isTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            PhysicsWorld.FilterInputsChanged();
+        }
     }
 
     /// <summary>The friction material; the shared default when none is set.</summary>

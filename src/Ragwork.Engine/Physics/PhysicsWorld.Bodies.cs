@@ -10,6 +10,12 @@ public sealed partial class PhysicsWorld
     // bumped whenever a collider changes body: cached answers about a pair's sides go stale
     private int _hostsVersion;
 
+    private void HostsChanged()
+    {
+        _hostsVersion++;
+        FilterInputsChanged();
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Body is not null)
@@ -40,7 +46,7 @@ public sealed partial class PhysicsWorld
                 DetachCollider(c);
                 c.Registered = true;
                 c.Host = rb;
-                _hostsVersion++;
+                HostsChanged();
                 rb.Colliders.Add(c);
             }
         }
@@ -71,7 +77,7 @@ public sealed partial class PhysicsWorld
             UnmapShapes(c);
             c.Shapes.Clear();
             c.Host = null;
-            _hostsVersion++;
+            HostsChanged();
         }
 
         var leftovers = rb.Colliders.ToArray();
@@ -108,7 +114,7 @@ public sealed partial class PhysicsWorld
         if (rb is not null)
         {
             c.Host = rb;
-            _hostsVersion++;
+            HostsChanged();
             rb.Colliders.Add(c);
             RebuildBody(rb);
             return;
@@ -148,7 +154,7 @@ public sealed partial class PhysicsWorld
         {
             host.Colliders.Remove(c);
             c.Host = null;
-            _hostsVersion++;
+            HostsChanged();
             UnmapShapes(c);
             c.Shapes.Clear();
             if (host.Body is not null)
@@ -276,6 +282,8 @@ public sealed partial class PhysicsWorld
             _shapeOwners[s.ShapeId] = c;
             c.MakesTriangles |= s is TriangleShape;
         }
+
+        FilterInputsChanged();
     }
 
     private void UnmapShapes(Collider c)

@@ -26,10 +26,24 @@ public sealed partial class PhysicsWorld
         AccumulateJointImpulses();
         _substep++;
         SettleArbiters();
+        var stamp = WantsStamp;
         foreach (var s in _arbiterList)
         {
+            if (!s.Live)
+            {
+                continue;
+            }
+
+            // the pair's answer, copied onto the record: a walk over thousands of contacts nobody
+            // listens to then reads the records alone
+            if (s.WantsStamp != stamp)
+            {
+                s.WantsStamp = stamp;
+                s.Wants = Wants(s.Pair);
+            }
+
             var pair = s.Pair;
-            if (!s.Live || !Wants(pair) || s.Arbiter.Handle.IsZero || Asleep(pair))
+            if (!s.Wants || s.Arbiter.Handle.IsZero || Asleep(pair))
             {
                 continue;
             }
@@ -83,9 +97,11 @@ public sealed partial class PhysicsWorld
 
     // asked for every arbiter in every substep: the answer is kept on the pair until some object
     // gains or loses a component or some collider changes body
+    private long WantsStamp => ((long)GameObject.AnyComponentsVersion << 32) | (uint)_hostsVersion;
+
     private bool Wants(ContactPair p)
     {
-        var stamp = ((long)GameObject.AnyComponentsVersion << 32) | (uint)_hostsVersion;
+        var stamp = WantsStamp;
         if (p.WantsStamp != stamp)
         {
             p.WantsStamp = stamp;

@@ -98,6 +98,10 @@ public sealed partial class PhysicsWorld
 
         /// <summary>The colliders' and shapes' creation order: where the arbiter sits in the list.</summary>
         public (long, long, ulong, ulong) Key;
+
+        /// <summary>The pair's <see cref="ContactPair.Wants"/> as of <see cref="WantsStamp"/>.</summary>
+        public bool Wants;
+        public long WantsStamp = -1;
     }
 
     /// <summary>Everything touching between two colliders (a mesh makes one arbiter per triangle).</summary>
@@ -162,6 +166,7 @@ public sealed partial class PhysicsWorld
         state.AIsBody1 = ReferenceEquals(first, c1) ? c1OnBody1 : !c1OnBody1;
         state.Key = (pair.Key.Item1, pair.Key.Item2, Math.Min(data.Key.Key1, data.Key.Key2), Math.Max(data.Key.Key1, data.Key.Key2));
         state.Live = true;
+        state.WantsStamp = -1;
         _arbiters[arbiter] = state;
         _arbiterNew.Add(state);
         ApplySurface(ref data, first, second);

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             {
                 (a.IgnoredWith ??= new()).Add(b.Serial);
                 (b.IgnoredWith ??= new()).Add(a.Serial);
+                FilterInputsChanged();
             }
 
             DropPair(a, b);
@@ -56,49 +57,87 @@ public sealed partial class PhysicsWorld
     private static (long, long) PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
-    // runs for every pair of overlapping boxes in every step: plain field reads, and a scan of a
-    // few serials for pairs whose both sides have ignored pairs or no-contact joints at all
-    internal bool ShouldCollide(Collider a, Collider b)
+    // bumped when a collider joins or leaves the world, changes body, becomes a trigger or not,
+    // gains ignored pairs or new shapes, a body's contacts are turned on or off, or a joint starts
+    // or stops keeping two bodies apart: the shapes' copies of those go stale
+    private static int _filterEpoch;
+
+    internal static void FilterInputsChanged() => Interlocked.Increment(ref _filterEpoch);
+
+    internal static long CurrentFilterStamp => ((long)GameObject.LayersVersion << 32) | (uint)_filterEpoch;
+
+    // runs for every pair of nearby shapes in every step, awake or not: it reads the two shapes'
+    // copies only, and scans a few serials only for pairs whose both sides have ignored pairs or
+    // no-contact joints at all
+    internal bool ShouldCollide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (ReferenceEquals(a, b) || !a.Registered || !b.Registered)
+        var stamp = CurrentFilterStamp;
+        ref var a = ref FilterOf(proxyA, stamp);
+        ref var b = ref FilterOf(proxyB, stamp);
+        if (a.Serial == b.Serial || a.Off || b.Off)
         {
             return false;
         }
 
         var ha = a.Host;
         var hb = b.Host;
-        if (ha is not null && (ReferenceEquals(ha, hb) || !ha.detectCollisions))
+        if (ha is not null && ReferenceEquals(ha, hb))
         {
             return false;
         }
 
-        if (hb is not null && !hb.detectCollisions)
+        if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0 || SerialList.Paired(a.Ignored, a.Serial, b.Ignored, b.Serial))
         {
             return false;
         }
 
-        if ((_layerMatrix[a.Owner!.Layer] & (1u << b.Owner!.Layer)) == 0)
-        {
-            return false;
-        }
-
-        if (SerialList.Paired(a.IgnoredWith, a.Serial, b.IgnoredWith, b.Serial))
-        {
-            return false;
-        }
-
-        return ha is null || hb is null || !SerialList.Paired(ha.JointPartners, ha.Serial, hb.JointPartners, hb.Serial);
+        // both flags set means both have a body
+        return !(a.Joints && b.Joints) || !SerialList.Paired(ha!.JointPartners, ha.Serial, hb!.JointPartners, hb.Serial);
     }
 
-    /// <summary>The collider a proxy of this world's tree was made for, without a type test.</summary>
+    /// <summary>The shape's filter record, brought up to date.</summary>
+    internal static ref ShapeFilter FilterOf(IDynamicTreeProxy proxy, long stamp)
+    {
+        ref var f = ref FilterRecord(proxy);
+        if (f.Stamp != stamp)
+        {
+            ColliderOf(proxy).RefreshFilter(ref f, stamp);
+        }
+
+        return ref f;
+    }
+
     // every proxy in the tree is a shape a collider built (nothing else adds shapes to this world),
-    // so the reference is one without checking; the interface call then finds the collider in the
-    // shape itself, which the broad phase has just read (a detour through the body costs more)
+    // so the reference is one without checking. Boxes, capsules and spheres (nearly every shape in
+    // play) are told by their exact type and read directly, which is cheaper than the interface call
+    // the rest take.
+    private static ref ShapeFilter FilterRecord(IDynamicTreeProxy proxy)
+    {
+        var type = proxy.GetType();
+        if (type == typeof(ColliderBox))
+        {
+            return ref Unsafe.As<ColliderBox>(proxy).Filter;
+        }
+
+        if (type == typeof(ColliderCapsule))
+        {
+            return ref Unsafe.As<ColliderCapsule>(proxy).Filter;
+        }
+
+        if (type == typeof(ColliderSphere))
+        {
+            return ref Unsafe.As<ColliderSphere>(proxy).Filter;
+        }
+
+        return ref Unsafe.As<IColliderShape>(proxy).Filter;
+    }
+
+    /// <summary>The collider a proxy of this world's tree was made for.</summary>
     internal static Collider ColliderOf(IDynamicTreeProxy proxy) => Unsafe.As<IColliderShape>(proxy).Collider;
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            owner.ShouldCollide(ColliderOf(proxyA), ColliderOf(proxyB));
+            owner.ShouldCollide(proxyA, proxyB);
     }
 }

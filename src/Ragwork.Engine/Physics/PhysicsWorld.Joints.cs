@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
             _jointPairs[key] = _jointPairs.GetValueOrDefault(key) + 1;
             (own.JointPartners ??= new()).Add(other.Serial);
             (other.JointPartners ??= new()).Add(own.Serial);
+            FilterInputsChanged();
             DropBodyPair(own, other);
         }
     }
@@ -104,6 +105,7 @@ public sealed partial class PhysicsWorld
             {
                 j.BuiltOwn.JointPartners?.Remove(j.BuiltConnected.Serial);
                 j.BuiltConnected.JointPartners?.Remove(j.BuiltOwn.Serial);
+                FilterInputsChanged();
                 if (n <= 1)
                 {
                     _jointPairs.Remove(key);

@@ -133,20 +133,22 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var a = ColliderOf(shapeA);
-            var b = ColliderOf(shapeB);
-            if (a.isTrigger || b.isTrigger)
+            // the shapes' own copies, which the broad phase has just brought up to date
+            var stamp = CurrentFilterStamp;
+            ref var fa = ref FilterOf(shapeA, stamp);
+            ref var fb = ref FilterOf(shapeB, stamp);
+            if (fa.Trigger || fb.Trigger)
             {
                 if (penetration >= 0f)
                 {
-                    owner.RecordOverlap(a, b);
+                    owner.RecordOverlap(ColliderOf(shapeA), ColliderOf(shapeB));
                 }
 
                 return false;
             }
 
             // the library's triangle-edge filter changes only contacts with a mesh's triangles
-            if (!a.MakesTriangles && !b.MakesTriangles)
+            if (!fa.Triangles && !fb.Triangles)
             {
                 return true;
             }

@@ -157,7 +157,11 @@ public sealed class Rigidbody : Component
     public bool detectCollisions
     {
         get => _detectCollisions;
-        set => _detectCollisions = value;
+        set
+        {
+            _detectCollisions = value;
+            PhysicsWorld.FilterInputsChanged();
+        }
     }
 
     /// <summary>Centre of mass in the object's local frame (unscaled); computed from the colliders unless set.</summary>
@@ -462,6 +466,7 @@ public sealed class Rigidbody : Component
     {
         Body = null;
         JointPartners = null;
+        PhysicsWorld.FilterInputsChanged();
         Colliders.Clear();
         PendingLinear = PendingAngular = Vector3.Zero;
         MoveTargetPosition = null;

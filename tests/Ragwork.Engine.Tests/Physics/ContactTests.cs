@@ -117,6 +117,62 @@ public class ContactTests : PhysicsFixture
         Assert.InRange(solid.position.Y, 0.45f, 0.55f);
     }
 
+    public static TheoryData<string> FilterChanges => ["layer", "detectCollisions", "isTrigger"];
+
+    [Theory]
+    [MemberData(nameof(FilterChanges))]
+    public void A_change_to_what_keeps_a_pair_apart_holds_from_the_next_step_on(string change)
+    {
+        // the pair filter keeps its own copy of layers and body flags: a change after the pair was
+        // first met must reach it, both ways (a contact already made lasts until the bodies part)
+        Ground();
+        World.IgnoreLayerCollision(9, 0);
+        var resting = Box("resting", new Vector3(-2, 0.5f, 0));
+        var sinking = Box("sinking", new Vector3(2, 0.5f, 0));
+        void Apart(Rigidbody b, bool apart)
+        {
+            switch (change)
+            {
+                case "layer":
+                    b.gameObject.Layer = apart ? 9 : 0;
+                    break;
+                case "isTrigger":
+                    b.GetComponent<Collider>()!.isTrigger = apart;
+                    break;
+                default:
+                    b.detectCollisions = !apart;
+                    break;
+            }
+        }
+
+        Apart(sinking, true);
+        Steps(3);
+        Assert.True(sinking.position.Y < 0.5f, $"sinking held at {sinking.position.Y}");
+        Apart(sinking, false);
+        Apart(resting, true);
+        resting.velocity = new Vector3(0, 3, 0);
+        Seconds(1.5f);
+        Assert.True(resting.position.Y < -1f, $"the box thrown up landed at {resting.position.Y}");
+        Assert.InRange(sinking.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Bodies_a_joint_kept_apart_collide_again_once_it_is_gone()
+    {
+        Ground();
+        var low = Box("low", new Vector3(0, 0.5f, 0));
+        var high = Box("high", new Vector3(0, 2f, 0));
+        var joint = high.gameObject.AddComponent<ConfigurableJoint>();
+        joint.connectedBody = low;
+        joint.SetLinearMotion(ConfigurableJointMotion.Free);
+        joint.SetAngularMotion(ConfigurableJointMotion.Free);
+        Seconds(1.5f);
+        Assert.True(Vector3.Distance(high.position, low.position) < 0.5f, $"the joint's bodies met: {high.position} on {low.position}");
+        GameObject.Destroy(joint);
+        Seconds(1.5f);
+        Assert.True(Vector3.Distance(high.position, low.position) > 0.9f, $"still inside each other: {high.position}, {low.position}");
+    }
+
     [Fact]
     public void Casts_honour_layer_masks_and_skip_triggers()
     {
