@@ -249,7 +249,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.ClearColor(0, 0, 0, 255);
+        if (!GlInfo.Clear(colour: true))
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
         foreach (var layer in _layers)
         {
             try

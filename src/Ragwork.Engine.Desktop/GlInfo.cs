@@ -120,6 +120,52 @@ internal static class GlInfo
         return ok;
     }
 
+    /// <summary>
+    /// Makes reads of a depth texture through a shadow sampler compare against the given depth
+    /// (1 where the stored depth is at least that far). False when OpenGL cannot be reached.
+    /// </summary>
+    public static unsafe bool CompareDepth(uint texture)
+    {
+        const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, RefToTexture = 0x884E, LessOrEqual = 0x0203;
+        if (!NativeLibrary.TryLoad(Library, out var lib) || !NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) ||
+            !NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter))
+        {
+            return false;
+        }
+
+        var set = (delegate* unmanaged<uint, uint, int, void>)parameter;
+        ((delegate* unmanaged<uint, uint, void>)bind)(Texture2D, texture);
+        set(Texture2D, CompareMode, (int)RefToTexture);
+        set(Texture2D, CompareFunc, (int)LessOrEqual);
+        ((delegate* unmanaged<uint, uint, void>)bind)(Texture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Clears depth and stencil of the bound framebuffer, and colour when asked. Nothing draws with
+    /// stencil, but clearing it with depth lets Mesa's software rasteriser fill the packed
+    /// depth-stencil words whole instead of keeping each word's stencil byte, one pixel at a time
+    /// (a tenth of a frame's CPU at 720p). False when OpenGL cannot be reached; nothing is cleared then.
+    /// </summary>
+    public static unsafe bool Clear(bool colour)
+    {
+        if (_clear is null)
+        {
+            if (!NativeLibrary.TryLoad(Library, out var lib) || !NativeLibrary.TryGetExport(lib, "glClear", out var f))
+            {
+                return false;
+            }
+
+            _clear = f;
+        }
+
+        ((delegate* unmanaged<uint, void>)_clear.Value)((colour ? ColorBufferBit : 0) | DepthBufferBit | StencilBufferBit);
+        return true;
+    }
+
+    private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, StencilBufferBit = 0x0400;
+    private static nint? _clear;
+
     public static unsafe void DisableMultisample()
     {
         if (NativeLibrary.TryLoad(Library, out var lib) && NativeLibrary.TryGetExport(lib, "glDisable", out var f))

@@ -17,6 +17,7 @@ public sealed unsafe partial class SceneRenderer
     private readonly List<Caster> _casters = [];
     private ulong _shadowHash;
     private bool _shadowValid;
+    private bool _shadowSoft;
 
     private void InitShadows()
     {
@@ -40,9 +41,29 @@ public sealed unsafe partial class SceneRenderer
 
         Rlgl.DisableFramebuffer();
         var texture = new Raylib_cs.Texture2D { Id = depth, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        // the lit shader reads the map through a shadow sampler: each read is already the comparison
+        if (!GlInfo.CompareDepth(depth))
+        {
+            Log.Warning("[Render] the light's map cannot compare depth; shadows may be missing");
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        _shadowSoft = false;
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _shadowTarget = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
+    }
+
+    /// <summary>
+    /// Soft shadows read the map filtered: the four nearest texels' comparisons blended by where
+    /// the point falls between them, so edges fade over two texels; hard ones read the nearest.
+    /// </summary>
+    private void SetShadowFilter(bool soft)
+    {
+        if (soft != _shadowSoft)
+        {
+            _shadowSoft = soft;
+            Raylib.SetTextureFilter(_shadowTarget.Texture, soft ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
     }
 
     private void FreeShadows()

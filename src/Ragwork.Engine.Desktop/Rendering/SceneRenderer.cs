@@ -51,7 +51,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     private bool _ready;
     private bool _merge;
     private bool _failed;
-    private readonly LitProgram[] _programs = new LitProgram[32];
+    private readonly LitProgram[] _programs = new LitProgram[16];
     private Shader _depth;
     private Shader _sky;
     private RlMaterial _litMaterial;
@@ -345,7 +345,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             (gpu.HasColors ? LitFeatures.VertexColors : LitFeatures.None);
         if (!receiveShadows)
         {
-            features &= ~(LitFeatures.Shadows | LitFeatures.SoftShadows);
+            features &= ~LitFeatures.Shadows;
         }
 
         var program = Use(features);
@@ -408,7 +408,6 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Raylib.SetShaderValue(shader, at.ShadowParams, new Vector2(f.ShadowStrength, _shadowDepthBias), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, at.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(shader, at.LightVP, GlMatrices.ToRaylib(_lightViewProj));
-            Raylib.SetShaderValue(shader, at.ShadowMapSize, (float)_shadowSize, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, at.ShadowFade, f.ShadowFade, ShaderUniformDataType.Vec2);
         }
 
@@ -434,7 +433,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         _passFeatures = s.Fog ? LitFeatures.Fog : LitFeatures.None;
         if (shadows && sun is not null)
         {
-            _passFeatures |= LitFeatures.Shadows | (sun.shadows == LightShadows.Soft ? LitFeatures.SoftShadows : LitFeatures.None);
+            _passFeatures |= LitFeatures.Shadows;
+            SetShadowFilter(sun.shadows == LightShadows.Soft);
             _litMaterial.Maps[1].Texture = _shadowTarget.Texture;
         }
         else
@@ -449,7 +449,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Rlgl.ClearScreenBuffers();
+                ClearBuffers(colour: true);
                 if (cam.orthographic)
                 {
                     DrawSky(world.Settings, cam, behindScene: false);
@@ -460,17 +460,27 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             {
                 var c = Encode(cam.backgroundColor);
                 Rlgl.ClearColor(c.r, c.g, c.b, 255);
-                Rlgl.ClearScreenBuffers();
+                ClearBuffers(colour: true);
                 break;
             }
 
             case CameraClearFlags.Depth:
-                // a clear honours the colour mask, so this one only resets depth
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ClearBuffers(colour: false);
                 break;
         }
+    }
+
+    private static void ClearBuffers(bool colour)
+    {
+        if (GlInfo.Clear(colour))
+        {
+            return;
+        }
+
+        // a clear honours the colour mask, so without colour this one only resets depth
+        Rlgl.ColorMask(colour, colour, colour, colour);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private static void DrawDebugLines()
@@ -625,7 +635,6 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
         public readonly int ShadowParams = Raylib.GetShaderLocation(s, "shadowParams");
         public readonly int ShadowFade = Raylib.GetShaderLocation(s, "shadowFade");
-        public readonly int ShadowMapSize = Raylib.GetShaderLocation(s, "shadowMapSize");
         public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
         public readonly int NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
     }

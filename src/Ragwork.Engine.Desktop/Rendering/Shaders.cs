@@ -7,9 +7,8 @@ internal enum LitFeatures
     None = 0,
     Texture = 1,
     Shadows = 2,
-    SoftShadows = 4,
-    Fog = 8,
-    VertexColors = 16,
+    Fog = 4,
+    VertexColors = 8,
 }
 
 /// <summary>
@@ -29,7 +28,6 @@ internal static class Shaders
     {
         var defines = (features.HasFlag(LitFeatures.Texture) ? "#define TEXTURE\n" : string.Empty) +
             (features.HasFlag(LitFeatures.Shadows) ? "#define SHADOWS\n" : string.Empty) +
-            (features.HasFlag(LitFeatures.SoftShadows) ? "#define SOFT_SHADOWS\n" : string.Empty) +
             (features.HasFlag(LitFeatures.Fog) ? "#define FOG\n" : string.Empty) +
             (features.HasFlag(LitFeatures.VertexColors) ? "#define VERTEX_COLORS\n" : string.Empty);
         return (Version + defines + LitVertex, Version + defines + LitFragment);
@@ -96,7 +94,7 @@ internal static class Shaders
         #endif
 
         uniform sampler2D texture0;  // the material's texture
-        uniform sampler2D texture1;  // the light's depth map
+        uniform sampler2DShadow texture1;  // the light's depth map, compared as read
         uniform vec4 baseColor;      // linear
         uniform vec3 emission;       // linear, added unlit
         uniform float gloss;
@@ -109,36 +107,15 @@ internal static class Shaders
         uniform vec2 fogParams;      // start, 1 / (end - start)
         uniform vec2 shadowParams;   // strength, depth bias
         uniform vec2 shadowFade;     // distance where shadows start to fade, 1 / fade length
-        uniform float shadowMapSize;
 
         out vec4 finalColor;
 
         #ifdef SHADOWS
         float shadowAt(vec3 p, float bias)
         {
-            float z = p.z - bias;
-            #ifdef SOFT_SHADOWS
-            // four bilinear comparisons half a texel apart, read as 3x3 texels with edge weights
-            vec2 t = p.xy * shadowMapSize - 0.5;
-            ivec2 top = ivec2(int(shadowMapSize) - 1);
-            vec2 base = floor(t + 0.5);
-            vec2 f = t + 0.5 - base;
-            ivec2 b = clamp(ivec2(base), ivec2(1), top - 1);
-            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
-            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
-            float sum = 0.0;
-            for (int j = 0; j < 3; j++)
-            {
-                for (int i = 0; i < 3; i++)
-                {
-                    sum += wx[i] * wy[j] * step(z, texelFetch(texture1, b + ivec2(i - 1, j - 1), 0).r);
-                }
-            }
-
-            float s = sum * 0.25;
-            #else
-            float s = step(z, texture(texture1, p.xy).r);
-            #endif
+            // the map compares as it is read: filtered for soft shadows (the four nearest texels'
+            // results blended, four reads), nearest for hard ones
+            float s = texture(texture1, vec3(p.xy, p.z - bias));
             // outside the light's box nothing is known to cast
             bool inside = p.z <= 1.0 && p.x >= 0.0 && p.y >= 0.0 && p.x <= 1.0 && p.y <= 1.0;
             return inside ? s : 1.0;
