@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<IInputSource> _inputs = [];
     private readonly List<double> _frameMs = [];
     private readonly Stopwatch _frameClock = new();
+    private long _nextFrameDue;
     private bool _open;
     private bool _captureRequested;
     private RgbaImage? _capture;
@@ -164,7 +165,8 @@ public sealed class DesktopHost : IDisposable
 
         SetIcon(Options.Icon);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Options.TargetFps);
+        // the host paces the frames itself (Pace): raylib's own wait spins through the end of each frame
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(320, 180);
         _open = true;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -274,8 +276,36 @@ public sealed class DesktopHost : IDisposable
 
         DebugDraw.Expire();
         Raylib.EndDrawing();
+        Pace();
         _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
         _frameClock.Restart();
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due at <see cref="DesktopOptions.TargetFps"/>. The frames keep a
+    /// steady cadence (each is due one period after the last was due, so waking a little early or
+    /// late does not add up); a frame later than a whole period starts the cadence again.
+    /// </summary>
+    private void Pace()
+    {
+        if (Options.TargetFps <= 0)
+        {
+            return;
+        }
+
+        var period = Stopwatch.Frequency / Options.TargetFps;
+        var now = Stopwatch.GetTimestamp();
+        if (_nextFrameDue == 0 || now - _nextFrameDue > period)
+        {
+            _nextFrameDue = now;
+        }
+
+        _nextFrameDue += period;
+        var ms = (int)((_nextFrameDue - now) * 1000 / Stopwatch.Frequency);
+        if (ms > 0)
+        {
+            Thread.Sleep(ms);
+        }
     }
 
     private static unsafe RgbaImage ReadScreen()
