@@ -31,6 +31,9 @@ public sealed class Interface : Behaviour
     public LevelComplete? levelComplete;
     public InterfaceButtons interfaceButtons = new();
 
+    /// <summary>Puts the player back at the last checkpoint (for when it is stuck).</summary>
+    public Button? respawnButton;
+
     public void SetPlayerUI(bool value)
     {
     }

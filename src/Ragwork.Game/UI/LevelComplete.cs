@@ -1,4 +1,5 @@
 using Ragwork.Engine;
+using Ragwork.Engine.UI;
 
 namespace Ragwork.UI;
 
@@ -6,6 +7,11 @@ namespace Ragwork.UI;
 public sealed class LevelComplete : Behaviour
 {
     public Fade? fade;
+    public Button? restartButton;
+    public Button? nextButton;
+    public Button? titleButton;
+
+    public bool isOpen => false;
 
     public void Open()
     {
