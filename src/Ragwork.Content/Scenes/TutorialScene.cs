@@ -29,7 +29,7 @@ public sealed partial class TutorialScene : ISceneDefinition
     public const float MeadowTo = 27f;
 
     // a block to jump onto, across the way
-    public const float JumpBlockTop = 0.45f;
+    public const float JumpBlockTop = 0.7f;
     public const float JumpBlockHalfWidth = 3f;
     public const float JumpBlockFrom = 11f;
     public const float JumpBlockTo = 14f;
