@@ -3,6 +3,7 @@ using Ragwork.Character;
 using Ragwork.Content.Art;
 using Ragwork.Content.Audio;
 using Ragwork.Content.Controls;
+using Ragwork.Content.Interface;
 using Ragwork.Content.Level;
 using Ragwork.Input;
 using Ragwork.Level;
@@ -106,7 +107,7 @@ public sealed class PlaygroundScene : ISceneDefinition
 
         var flow = new GameObject("Playground").AddComponent<SpawnPointFlow>();
         flow.spawnPoint = spawn.transform;
-        OnScreenControlsLayout.AddTo(DefaultControls.CreateCanvas("Controls"));
+        LevelHud.Create();
     }
 
     /// <summary>
