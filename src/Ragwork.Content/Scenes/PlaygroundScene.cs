@@ -3,7 +3,6 @@ using Ragwork.Character;
 using Ragwork.Content.Art;
 using Ragwork.Content.Audio;
 using Ragwork.Content.Controls;
-using Ragwork.Content.Level;
 using Ragwork.Input;
 using Ragwork.Level;
 using Ragwork.Engine.UI;
@@ -104,8 +103,10 @@ public sealed class PlaygroundScene : ISceneDefinition
         player.bottomBound = bottom.transform;
         AddCamera(spawn);
 
-        var flow = new GameObject("Playground").AddComponent<SpawnPointFlow>();
-        flow.spawnPoint = spawn.transform;
+        // one open-ended quest: nothing completes it, and its spawn point is where a fall or a
+        // death brings the character (and the movable things) back
+        var level = new GameObject("Playground").AddComponent<LevelController>();
+        level.quests = [new Quest { taskInTasksBar = "Explore the playground", spawnPoint = spawn.transform }];
         OnScreenControlsLayout.AddTo(DefaultControls.CreateCanvas("Controls"));
     }
 
