@@ -21,7 +21,7 @@ public sealed partial class TutorialScene
         {
             Q("Walk around", $"Walk with {k.Move} (or the arrow keys) or the on-screen stick.", ["Move", "Move", "Move", "Move"], spawns["Spawn_Start"]),
             Q("Look around", "Look around by moving the mouse with its right button held, or by dragging on the screen.", ["Look", "Look", "Look", "Look"]),
-            Q("Open and close the task list", "Click the task list to open it, then click it again to close it.", ["OpenTasks", "CloseTasks"]),
+            Q("Open and close the task list", $"Press {k.Tasks} or click the task list at the top left to open it, then do it again to close it.", ["OpenTasks", "CloseTasks"]),
             Q("Walk to the glowing marker", $"Walk with {k.Move} to the glowing marker ahead.", ["ReachCheckpoint"], null, checkpoints["CP_Walk"]),
             Q("Jump onto the block", $"Walk up to the block and press {k.Jump} (or the arrow button) to jump onto it.", ["ReachCheckpoint"], spawns["Spawn_Block"], checkpoints["CP_Jump"]),
             Q("Pick up the crate", $"Walk up to the crate, tap {k.RightHand} (or the right-hand button) to reach, then hold {k.RightHand} and move the mouse down until the hand takes it.", ["Grab_Crate"]),
@@ -92,6 +92,8 @@ public sealed partial class TutorialScene
         public string RightHand { get; } = Label(table, ControlNames.RightHand);
 
         public string Hands { get; } = Label(table, ControlNames.Hands);
+
+        public string Tasks { get; } = Label(table, ControlNames.Tasks);
 
         private static string Label(InputBindings table, string action) =>
             Keys.Label((table.Find(action) ?? GameControls.Defaults.Find(action))?.Key ?? Key.None);
