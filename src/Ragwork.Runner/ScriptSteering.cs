@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Ragwork.Character;
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+using Ragwork.Input;
+
+namespace Ragwork.Runner;
+
+/// <summary>
+/// A script's steering (<c>{"steerTo":[x,z]}</c> or <c>{"steerTo":"Crate"}</c>): every frame the
+/// stick points from the player's root toward the target across the ground, turned into the
+/// camera's frame as a thumb would push it, until the root is within <see cref="Arrival"/> m;
+/// then the stick is let go and the steering ends. An object target is followed where it goes.
+/// Nothing here allocates once the target is found.
+/// </summary>
+internal sealed class ScriptSteering
+{
+    /// <summary>How close the root comes before the stick is let go, metres across the ground.</summary>
+    public const float Arrival = 0.4f;
+
+    private Vector2 _point;
+    private string? _objectName;
+    private GameObject? _object;
+
+    /// <summary>A target is being steered to.</summary>
+    public bool Active { get; private set; }
+
+    public void Start(SteerTarget target)
+    {
+        _point = target.Point ?? Vector2.Zero;
+        _objectName = target.Object;
+        _object = null;
+        Active = true;
+        if (_objectName is not null && GameObject.Find(_objectName) is null)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"[Sim] no active object named '{_objectName}' to steer to at {Time.FrameTime:0.###} s; step skipped"));
+            Active = false;
+        }
+    }
+
+    /// <summary>The script took the stick itself: the steering ends where it is.</summary>
+    public void Stop() => Active = false;
+
+    /// <summary>Sets the stick for this frame, or lets it go once the target is reached (or gone).</summary>
+    public void Steer()
+    {
+        if (!Active)
+        {
+            return;
+        }
+
+        var player = Player.instance;
+        if (player is null || player.IsDestroyed || !Target(out var target))
+        {
+            Release();
+            return;
+        }
+
+        var root = player.transform.Position;
+        var to = new Vector2(target.X - root.X, target.Y - root.Z);
+        if (to.Length() <= Arrival)
+        {
+            Release();
+            return;
+        }
+
+        // the stick's forward is the camera's yaw: world = yaw · (right, forward)
+        var rig = player.cameraController ?? CameraController.Instance;
+        var yaw = rig is { IsDestroyed: false } ? rig.transform.EulerAngles.Y * (MathF.PI / 180f) : 0f;
+        var d = Vector2.Normalize(to);
+        var (sin, cos) = MathF.SinCos(yaw);
+        var forward = (d.X * sin) + (d.Y * cos);
+        var right = (d.X * cos) - (d.Y * sin);
+        VirtualInput.SetAxis(ControlNames.Vertical, forward);
+        VirtualInput.SetAxis(ControlNames.Horizontal, right);
+    }
+
+    private void Release()
+    {
+        Active = false;
+        VirtualInput.SetAxis(ControlNames.Vertical, 0f);
+        VirtualInput.SetAxis(ControlNames.Horizontal, 0f);
+    }
+
+    private bool Target(out Vector2 target)
+    {
+        if (_objectName is null)
+        {
+            target = _point;
+            return true;
+        }
+
+        // found once, followed while it lives; a copy or an object brought back keeps its name
+        if (_object is null || _object.IsDestroyed || !_object.ActiveInHierarchy)
+        {
+            _object = GameObject.Find(_objectName);
+        }
+
+        if (_object is null)
+        {
+            target = default;
+            return false;
+        }
+
+        var p = _object.transform.Position;
+        target = new Vector2(p.X, p.Z);
+        return true;
+    }
+}
