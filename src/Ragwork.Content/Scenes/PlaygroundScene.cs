@@ -3,7 +3,6 @@ using Ragwork.Character;
 using Ragwork.Content.Art;
 using Ragwork.Content.Audio;
 using Ragwork.Content.Controls;
-using Ragwork.Content.Level;
 using Ragwork.Input;
 using Ragwork.Level;
 using Ragwork.Engine.UI;
@@ -23,6 +22,9 @@ namespace Ragwork.Content.Scenes;
 public sealed class PlaygroundScene : ISceneDefinition
 {
     public const float GroundHalf = 20f;
+
+    /// <summary>How far down the view looks at the start and after every respawn (degrees).</summary>
+    public const float ViewPitch = 15f;
     public const float KerbTop = 0.15f;
     public const float LedgeTop = 1.2f;
 
@@ -92,20 +94,23 @@ public sealed class PlaygroundScene : ISceneDefinition
         var bottom = new GameObject("BottomBound") { Tag = "BottomBound" };
         bottom.transform.Position = new Vector3(0, -10, 0);
 
+        // a spawn point's rotation is also the view it gives: facing +z, looking a little down
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.Position = Vector3.Zero;
-        spawn.transform.Rotation = Quaternion.Identity;
+        spawn.transform.Rotation = EulerMath.FromEuler(ViewPitch, 0f, 0f);
 
         SceneAudio.Add();
         AddClimbingThings();
         AddScenery();
         crate.AddComponent<Respawnable>();
-        var player = CharacterTemplate.Create(spawn.transform.Position, spawn.transform.Rotation).GetComponent<Player>()!;
+        var player = CharacterTemplate.Create(spawn.transform.Position, EulerMath.FromEuler(0f, spawn.transform.EulerAngles.Y, 0f)).GetComponent<Player>()!;
         player.bottomBound = bottom.transform;
         AddCamera(spawn);
 
-        var flow = new GameObject("Playground").AddComponent<SpawnPointFlow>();
-        flow.spawnPoint = spawn.transform;
+        // one open-ended quest: nothing completes it, and its spawn point is where a fall or a
+        // death brings the character (and the movable things) back
+        var level = new GameObject("Playground").AddComponent<LevelController>();
+        level.quests = [new Quest { taskInTasksBar = "Explore the playground", spawnPoint = spawn.transform }];
         OnScreenControlsLayout.AddTo(DefaultControls.CreateCanvas("Controls"));
     }
 
@@ -251,6 +256,6 @@ public sealed class PlaygroundScene : ISceneDefinition
     {
         var t = spawn.transform;
         // the pivot sits just above the head, so the whole figure stays in the lower middle of the view
-        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y, 15f, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
+        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y, ViewPitch, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
     }
 }

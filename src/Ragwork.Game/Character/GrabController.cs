@@ -63,9 +63,8 @@ public sealed class GrabController : Behaviour
 
     public void ObjectGrabbed(GameObject grabObject)
     {
-        LevelActions.OnAction("Grab_" + grabObject.Name);
-        PlayOnce(AudioController.Instance?.stickIn);
-        LevelFlow.Current?.OnGrab(grabObject);
+        // the entry is recorded before anyone hears of the grab: a level reaction may let go of
+        // the object at once, and that release must find the entry to take away
         var first = !IsGrabbedAny(grabObject, exact: true);
         grabbedObjects.Add(grabObject);
         if (first)
@@ -76,13 +75,17 @@ public sealed class GrabController : Behaviour
                 held.grabbedByHuman = player;
             }
         }
+
+        LevelActions.OnAction("Grab_" + grabObject.Name);
+        PlayOnce(AudioController.Instance?.stickIn);
+        LevelController.Instance?.OnGrab(grabObject);
     }
 
     public void ObjectReleased(GameObject grabObject)
     {
         LevelActions.OnAction("Release_" + grabObject.Name);
         PlayOnce(AudioController.Instance?.stickOut);
-        LevelFlow.Current?.OnRelease(grabObject, false);
+        LevelController.Instance?.OnRelease(grabObject, false);
         grabbedObjects.Remove(grabObject);
         CheckCarryEnd(grabObject);
     }

@@ -78,7 +78,7 @@ public partial class Player : Respawnable
     /// <summary>Where the player goes back to when no level runs it: where it was created.</summary>
     private Vector3 _fallbackSpawn;
     private bool _started;
-    private IEnumerator? _respawnLater;
+    private Routine? _respawnLater;
 
     protected override bool IsPlayer => true;
 
@@ -193,10 +193,10 @@ public partial class Player : Respawnable
         if (!isDead)
         {
             isDead = true;
-            _respawnLater = RespawnLater();
-            StartRoutine(_respawnLater);
+            _respawnLater = StartRoutine(RespawnLater());
             restTime = 5f;
             animation = PlayerAnimation.rest;
+            LevelTelemetry.Raise("kill", LevelController.Instance?.currentStep ?? -1);
         }
 
         ragdoll.KickBody(force);
@@ -206,14 +206,27 @@ public partial class Player : Respawnable
     private IEnumerator RespawnLater()
     {
         yield return Wait.Seconds(3f);
+        _respawnLater = null;
         Respawn();
+    }
+
+    /// <summary>
+    /// Ends a death that still waits for its respawn: whatever respawns the player first (the
+    /// respawn button, a fall, a respawn trigger) takes the place of the one the kill scheduled.
+    /// </summary>
+    public void CancelPendingRespawn()
+    {
+        StopRoutine(_respawnLater);
+        _respawnLater = null;
+        isDead = false;
     }
 
     /// <summary>The full player respawn: let go, go back to the level's spawn point.</summary>
     public override void Respawn()
     {
+        CancelPendingRespawn();
         Release(0.5f);
-        if (LevelFlow.Current is { } level)
+        if (LevelController.Instance is { } level)
         {
             level.Respawn();
         }

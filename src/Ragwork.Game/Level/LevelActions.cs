@@ -3,8 +3,8 @@ using Ragwork.Engine;
 namespace Ragwork.Level;
 
 /// <summary>
-/// Where the world sends its action words for the level ("Move", "Look", "Grab_" + a name, …).
-/// Until a level controller listens, every word is only announced to the tools.
+/// Where the world sends its action words ("Move", "Look", "Grab_" + a name, …): to the running
+/// level, if any, and to the tools that watch a run.
 /// </summary>
 public static class LevelActions
 {
@@ -15,6 +15,6 @@ public static class LevelActions
             return;
         }
 
-        GameEvents.RaiseAction(action);
+        LevelController.OnAction(action);
     }
 }

@@ -1,16 +1,31 @@
 using System.Numerics;
+using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Rendering;
+using Ragwork.Meta;
 
 namespace Ragwork.Level;
 
 /// <summary>
 /// Drives one level: starts its quests in order, counts the world's action words against the
 /// current quest, owns the spawn point, runs hint mode and pulses the checkpoint material.
+/// The concerns live in partial files: quest stepping and counting, spawning, held objects,
+/// hints, and the start routine.
 /// </summary>
 public sealed partial class LevelController : Behaviour
 {
-    public static LevelController? Instance;
+    private const string LogPrefix = "[Level Controller]: ";
+
+    private static LevelController? _instance;
+
+    static LevelController() => StaticState.Register(() => _instance = null, ResetWhen.LoopCreatedOrDisposed);
+
+    /// <summary>The level controller of the running level; null outside a level and once its scene is gone.</summary>
+    public static LevelController? Instance
+    {
+        get => _instance is { IsDestroyed: false } l ? l : null;
+        set => _instance = value;
+    }
 
     public Quest[] quests = [];
     public int currentStep;
@@ -19,152 +34,166 @@ public sealed partial class LevelController : Behaviour
     public Color checkpointEmissionColor = Color.White;
     public Transform? hintArrowTransform;
     public Vector3 hintArrowOffset;
+
+    /// <summary>Run when the player is spawned at a spawn point: bound respawnables return to their base.</summary>
     public readonly CallbackList OnPlayerRespawn = new();
+
+    /// <summary>Run when the spawn point changes: bound respawnables take their present placement as base.</summary>
     public readonly CallbackList OnSpawnPointUpdate = new();
+
+    /// <summary>What the current quest still needs (a working copy of its list).</summary>
     public readonly List<string> actionsToComplete = [];
+
+    /// <summary>What still sends the level back one quest (a working copy).</summary>
     public readonly List<string> actionsToStepBack = [];
+
     public Color baseCheckpointColor;
+
+    /// <summary>Hint mode: 0 off, 1 on until the current quest completes.</summary>
     public int hint;
+
+    /// <summary>Log every action received.</summary>
     public bool debug;
+
     public readonly List<ObjectHighlight> highlightedObjects = [];
     public readonly List<ObjectHighlight> objectsToHighlight = [];
+
+    /// <summary>Level actions run after every respawn.</summary>
     public LevelEvent onRespawn = new();
+
+    /// <summary>The win screen has been shown.</summary>
     public bool completed;
+
     public Transform? checkpointSpawn;
     public GameObject? releasedObject;
     public bool isHinting;
 
-    public Quest? currentQuest => null;
+    private Routine? hintRoutine;
+    private Routine? completeRoutine;
+    private bool _firstStepBackLogged;
 
+    /// <summary>
+    /// The quest at <see cref="currentStep"/>, or null past the last one; the first read past the
+    /// last quest completes the level and shows the win screen.
+    /// </summary>
+    public Quest? currentQuest
+    {
+        get
+        {
+            if (currentStep >= 0 && currentStep < quests.Length)
+            {
+                return quests[currentStep];
+            }
+
+            if (!completed && currentStep >= quests.Length)
+            {
+                completed = true;
+                ShowWinScreen();
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Sends an action word to the running level (it does nothing outside a level) and announces it to the tools that watch a run.</summary>
     public static void OnAction(string action)
     {
+        GameEvents.RaiseAction(action);
+        Instance?.Action(action);
     }
 
-    public void Action(string action)
+    protected override void Awake()
     {
+        Instance = this;
+
+        // respawnables bind to both the level and the save manager; a level brings one along.
+        // One left from an earlier level still holds that level's objects: start this one clean,
+        // unless a level is being continued (whoever asked for that has prepared the manager).
+        if (SaveManager.Instance is { } save)
+        {
+            if (!save.loading)
+            {
+                save.Clear();
+            }
+        }
+        else
+        {
+            SaveManager.Ensure();
+        }
     }
 
-    public void OnGrab(GameObject grabObject)
+    protected override void OnEnable()
     {
+        if (checkpointMaterial is not null)
+        {
+            baseCheckpointColor = checkpointMaterial.GetColor(Material.EmissionColorProperty);
+        }
     }
 
-    public void OnRelease(GameObject grabObject, bool remove)
+    protected override void OnDisable()
     {
+        // the marker material is shared with the scene's art: leave it as it was found
+        checkpointMaterial?.SetColor(Material.EmissionColorProperty, baseCheckpointColor);
     }
 
-    public void UpdateTarget()
+    protected override void Start() => StartRoutine(StartLevel());
+
+    protected override void OnDestroy()
     {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
     }
 
-    public void Respawn()
+    protected override void Update()
     {
+        PulseCheckpoints();
+        UpdateHintArrow();
     }
 
-    public void SetHint(int value)
+    private void PulseCheckpoints()
     {
+        if (checkpointMaterial is null)
+        {
+            return;
+        }
+
+        var t = Time.FrameTime % 2.0;
+        var p = (float)(t <= 1.0 ? t : 2.0 - t);
+        var target = checkpointEmissionColor * p;
+        var current = checkpointMaterial.GetColor(Material.EmissionColorProperty);
+        checkpointMaterial.SetColor(Material.EmissionColorProperty, Color.Lerp(current, target, Math.Clamp(2f * Time.DeltaTime, 0f, 1f)));
     }
 
-    public void Hint(string hintText)
+    private void UpdateHintArrow()
     {
+        if (hintArrowTransform is not { IsDestroyed: false } arrow)
+        {
+            return;
+        }
+
+        var target = hintArrowActive ? currentQuest?.currentTarget : null;
+        var anchor = Player.instance is { } player ? player.hatParent ?? player.head ?? player.transform : null;
+        if (target is null || target.IsDestroyed || anchor is null)
+        {
+            SetArrowShown(false);
+            return;
+        }
+
+        SetArrowShown(true);
+        arrow.SetPositionAndRotation(anchor.Position + hintArrowOffset, anchor.Rotation);
+        if (Vector3.DistanceSquared(arrow.Position, target.Position) > 1e-8f)
+        {
+            arrow.LookAt(target.Position);
+        }
     }
 
-    public void Notification(string hint)
+    private void SetArrowShown(bool value)
     {
-    }
-
-    public void SetTasks(List<string> toComplete, List<string> toStepback)
-    {
-    }
-
-    public void SetSpawnPoint(Transform target)
-    {
-    }
-
-    public void SpawnPlayerAt(Transform target)
-    {
-    }
-
-    public void SpawnPlayerAt(Vector3 position, Vector3 rotation)
-    {
-    }
-
-    public void SetPlayerGrab()
-    {
-    }
-
-    public void SetPlayerHandsUp()
-    {
-    }
-
-    public void SetPlayerHandsDown()
-    {
-    }
-
-    public void SetPlayerRest()
-    {
-    }
-
-    public void Release()
-    {
-    }
-
-    public void ReleaseObject(GameObject obj)
-    {
-    }
-
-    public void RemoveQuestObject(GameObject obj)
-    {
-    }
-
-    public void TranslateReleasedObject(Transform targetPoint)
-    {
-    }
-
-    public void FadeReleasedObject(GameObject obj)
-    {
-    }
-
-    public void ClearReleasedObject()
-    {
-    }
-
-    public void TeleportPlayerTo(Transform target)
-    {
-    }
-
-    public void PlayerLock(bool value)
-    {
-    }
-
-    public void GrabLeftHand(Engine.Physics.Rigidbody body)
-    {
-    }
-
-    public void SetParentToNull(Transform node)
-    {
-    }
-
-    public void Complete()
-    {
-    }
-
-    public void Stepback()
-    {
-    }
-
-    public void NextQuest()
-    {
-    }
-
-    public void InitTasks()
-    {
-    }
-
-    public void UpdateHintState()
-    {
-    }
-
-    public void ShowWinScreen()
-    {
+        if (hintArrowTransform is { IsDestroyed: false } arrow && arrow.gameObject.ActiveSelf != value)
+        {
+            arrow.gameObject.SetActive(value);
+        }
     }
 }

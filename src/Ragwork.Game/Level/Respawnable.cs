@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
+using Ragwork.Meta;
 
 namespace Ragwork.Level;
 
@@ -25,6 +26,8 @@ public class Respawnable : Behaviour
     public bool binded;
     private Action? _respawnCallback;
     private Action? _rebaseCallback;
+    private Action<SaveFile>? _saveCallback;
+    private Action<SaveObject>? _loadCallback;
 
     public Rigidbody? rigidbody
     {
@@ -73,7 +76,7 @@ public class Respawnable : Behaviour
             return;
         }
 
-        if (respawnOnPlayerRespawn && _respawnCallback is not null && LevelFlow.Current is { } level)
+        if (respawnOnPlayerRespawn && _respawnCallback is not null && LevelController.Instance is { } level)
         {
             level.OnPlayerRespawn.RemoveListener(_respawnCallback);
         }
@@ -83,20 +86,28 @@ public class Respawnable : Behaviour
     {
     }
 
-    // The level may be built after its objects: bind once it exists. Saving and loading join
-    // these callbacks when the level's save exists.
+    // The level and its save manager may come after the object: bind once both exist. A bound
+    // object stays bound; only its respawn is dropped while it is inactive (see OnDisable).
     private IEnumerator LateBind()
     {
-        while (LevelFlow.Current is null)
+        while (LevelController.Instance is null)
         {
             yield return null;
         }
 
-        if (respawnOnPlayerRespawn && !binded)
+        while (SaveManager.Instance is null)
         {
-            var level = LevelFlow.Current;
+            yield return null;
+        }
+
+        if (respawnOnPlayerRespawn && !binded && LevelController.Instance is { } level && SaveManager.Instance is { } save)
+        {
+            _saveCallback ??= Save;
+            _loadCallback ??= Load;
             _respawnCallback ??= Respawn;
             _rebaseCallback ??= SaveCurrentPosition;
+            save.OnSave.AddListener(_saveCallback);
+            save.OnLoad.AddListener(_loadCallback);
             level.OnPlayerRespawn.AddListener(_respawnCallback);
             level.OnSpawnPointUpdate.AddListener(_rebaseCallback);
             binded = true;
@@ -171,6 +182,30 @@ public class Respawnable : Behaviour
     }
 
     protected override void OnTriggerEnter(Collider other) => OnOtherTriggerEnter(other);
+
+    /// <summary>Adds this object's record to the file being written.</summary>
+    public void Save(SaveFile saveFile) => saveFile.AddObject(this);
+
+    /// <summary>Takes the record's state when it is this object's; in every case the present placement becomes the base.</summary>
+    public void Load(SaveObject saveObject)
+    {
+        if (saveObject.indificator == name)
+        {
+            transform.Position = saveObject.position;
+            transform.Rotation = EulerMath.FromEuler(saveObject.rotation);
+            transform.LocalScale = saveObject.scale;
+            if (rigidbody is { } rb)
+            {
+                rb.isKinematic = saveObject.isKinematic;
+                rb.velocity = saveObject.velocity;
+                rb.angularVelocity = saveObject.angularVelocity;
+            }
+
+            gameObject.SetActive(saveObject.isActive);
+        }
+
+        SaveCurrentPosition();
+    }
 
     public void RespawnInBelowBound(Transform? target)
     {

@@ -36,9 +36,8 @@ public sealed class GrabControllerTests : RigFixture
     [Fact]
     public void Both_hands_on_one_thing_announce_two_grabs_and_record_the_start_once()
     {
-        var level = new FakeLevel();
-        LevelFlow.Current = level;
         var (other, arm) = Other();
+        var level = new CountingLevel().Watch(arm);
         arm.transform.Position = new Vector3(1, 2, 3);
 
         _hands.ObjectGrabbed(arm);
@@ -47,7 +46,7 @@ public sealed class GrabControllerTests : RigFixture
         _hands.ObjectGrabbed(arm);
 
         Assert.Equal(["Grab_Arm", "Grab_Arm"], Actions);
-        Assert.Equal(["Arm", "Arm"], level.Grabs);
+        Assert.Equal(2, level.Grabs);
         Assert.Equal([arm, arm], _hands.grabbedObjects);
         Assert.Equal(new Vector3(1, 2, 3), GrabController.grabStartPositions[arm]);
         Assert.Null(other.grabbedByHuman); // marked by the first hand only
@@ -59,7 +58,7 @@ public sealed class GrabControllerTests : RigFixture
 
         _hands.ObjectReleased(arm);
         Assert.Equal(["Grab_Arm", "Grab_Arm", "Release_Arm", "Release_Arm"], Actions);
-        Assert.Equal(["Arm", "Arm"], level.Releases);
+        Assert.Equal(2, level.Releases);
         Assert.False(GrabController.grabStartPositions.ContainsKey(arm));
         Assert.False(_hands.hasGrabbed);
     }

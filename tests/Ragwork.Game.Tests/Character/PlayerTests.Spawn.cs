@@ -13,8 +13,7 @@ public sealed partial class PlayerTests
     [Fact]
     public void Kill_twice_schedules_one_respawn_3_s_later_but_pushes_twice()
     {
-        var level = new FakeLevel();
-        LevelFlow.Current = level;
+        var level = new CountingLevel();
         var force = new Vector3(0, 0, 20);
 
         P.Kill(force);

@@ -253,8 +253,7 @@ public sealed partial class PlayerTests : RigFixture
     [Fact]
     public void Falling_out_of_the_level_is_the_full_player_respawn()
     {
-        var level = new FakeLevel();
-        LevelFlow.Current = level;
+        var level = new CountingLevel();
         var hand = _rig.Ragdoll.partLeftHand.sensor!;
         hand.grab = true;
         hand.Grab(Crate("Crate", Start + new Vector3(-0.3f, 0.1f, 0.2f)));

@@ -92,8 +92,7 @@ public sealed class RespawnableTests : RigFixture
     [Fact]
     public void A_crate_disabled_and_enabled_again_is_still_re_based_but_no_longer_sent_back()
     {
-        var level = new FakeLevel();
-        LevelFlow.Current = level;
+        var level = new CountingLevel();
         var crate = Crate(Vector3.Zero);
         Loop.RunFrame(Frame);
         Assert.True(crate.binded);
@@ -122,9 +121,7 @@ public sealed class RespawnableTests : RigFixture
     {
         var crate = Crate(Vector3.Zero, respawnOnPlayerRespawn);
         Loop.RunFor(0.2f);
-        var level = new FakeLevel();
-
-        LevelFlow.Current = level;
+        var level = new CountingLevel();
         Loop.RunFrame(Frame);
 
         Assert.Equal(respawnOnPlayerRespawn, crate.binded);

@@ -30,7 +30,7 @@ public sealed class SceneRegistryTests : IDisposable
         var audio = new GameObject("Audio").AddComponent<AudioController>();
         loop.RunFrame(0.02f);
         GrabController.grabStartPositions[rig.Bone("hand.L")] = Vector3.One;
-        LevelFlow.Current = new FakeLevel();
+        new CountingLevel();
         CollisionSensor.handHoldDisplay = new Display();
         InputManager.handBars = new Display();
         ContactSounds.Host = audio;
@@ -50,7 +50,8 @@ public sealed class SceneRegistryTests : IDisposable
         Assert.Empty(GrabController.all);
         Assert.Empty(GrabController.grabStartPositions);
         Assert.Empty(GroundController.all);
-        Assert.Null(LevelFlow.Current);
+        Assert.Null(LevelController.Instance);
+        Assert.Null(Ragwork.Meta.SaveManager.Instance);
         Assert.Null(CollisionSensor.handHoldDisplay);
         Assert.Null(InputManager.handBars);
         Assert.Null(InputManager.Instance);
