@@ -364,7 +364,7 @@ public sealed class InputScript
 
         if (!hasAt && when is null && wait is null)
         {
-            throw new InputScriptException($"{Where()}: a step needs \"at\" (a time), \"when\" (a condition) or \"wait\" (seconds after the step before)");
+            throw new InputScriptException($"{Where()}: \"at\" must be a time in seconds, unless the step waits on \"when\" (a condition) or \"wait\" (seconds after the step before)");
         }
 
         if (hasAt && (at.ValueKind != JsonValueKind.Number || !float.IsFinite(at.GetSingle()) || at.GetSingle() < 0f))

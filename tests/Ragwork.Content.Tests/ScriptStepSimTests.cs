@@ -20,7 +20,7 @@ public class ScriptStepSimTests
     [InlineData("{\"at\":1,\"when\":{\"quest\":1}}", "take the place of \"at\"")]
     [InlineData("{\"at\":1,\"wait\":2}", "take the place of \"at\"")]
     [InlineData("{\"wait\":-1}", "\"wait\" must be")]
-    [InlineData("{\"steerTo\":[1,2]}", "a step needs \"at\"")]
+    [InlineData("{\"steerTo\":[1,2]}", "unless the step waits on \"when\"")]
     [InlineData("{\"wait\":0,\"steerTo\":[1]}", "a point [x, z] or an object's name")]
     [InlineData("{\"wait\":0,\"steerTo\":\"\"}", "a point [x, z] or an object's name")]
     [InlineData("{\"wait\":0,\"lookDrag\":{\"dx\":1}}", "\"dy\" must be a number")]
@@ -72,6 +72,24 @@ public class ScriptStepSimTests
         Assert.True(r.Samples.First(s => s.T >= arrived + 3).Player!.Root is var mid && Across(mid, 1.5f, 1.5f) > 1f, "the second steer started before its wait");
         var late = r.Samples.Where(s => s.T > 13).Select(s => s.Player!.Root).ToList();
         Assert.True(Vector2.Distance(new Vector2(late[0][0], late[0][2]), new Vector2(late[^1][0], late[^1][2])) < 0.2f, "still walking after arriving");
+    }
+
+    [Fact]
+    public void Steering_to_an_object_stops_within_reach_of_its_side_without_shoving_it_away()
+    {
+        // the crate stands 0.5 m wide on the playground; the ball can never reach its centre
+        var script = new SimScript().At(0.5f).SteerTo(1.5f, -1.5f).WhenNear(1.5f, -1.5f, 0.5f).SteerTo("Crate");
+        var stopped = 0;
+        foreach (var seed in new[] { 1, 2, 3, 4 })
+        {
+            var r = script.RunTest("playground", 8, seed, 0.1f, "Crate");
+            var crate = r.Samples[0].Objects["Crate"].Vec();
+            var end = r.Samples[^1];
+            var gap = Vector2.Distance(new Vector2(end.Player!.Root[0], end.Player.Root[2]), new Vector2(end.Objects["Crate"][0], end.Objects["Crate"][2])) - 0.25f;
+            stopped += gap < 0.7f && Vector3.Distance(end.Objects["Crate"].Vec(), crate) < 0.6f && r.Samples.Where(x => x.T > 7).All(x => x.Player!.Animation == "idle") ? 1 : 0;
+        }
+
+        Assert.True(stopped >= 3, $"{stopped}/4 seeds stopped at the crate's side");
     }
 
     [Fact]
