@@ -3,6 +3,7 @@ using Ragwork.Character;
 using Ragwork.Content.Art;
 using Ragwork.Content.Audio;
 using Ragwork.Content.Controls;
+using Ragwork.Content.Interface;
 using Ragwork.Input;
 using Ragwork.Level;
 using Ragwork.Engine.UI;
@@ -22,9 +23,6 @@ namespace Ragwork.Content.Scenes;
 public sealed class PlaygroundScene : ISceneDefinition
 {
     public const float GroundHalf = 20f;
-
-    /// <summary>How far down the view looks at the start and after every respawn (degrees).</summary>
-    public const float ViewPitch = 15f;
     public const float KerbTop = 0.15f;
     public const float LedgeTop = 1.2f;
 
@@ -94,16 +92,15 @@ public sealed class PlaygroundScene : ISceneDefinition
         var bottom = new GameObject("BottomBound") { Tag = "BottomBound" };
         bottom.transform.Position = new Vector3(0, -10, 0);
 
-        // a spawn point's rotation is also the view it gives: facing +z, looking a little down
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.Position = Vector3.Zero;
-        spawn.transform.Rotation = EulerMath.FromEuler(ViewPitch, 0f, 0f);
+        spawn.transform.Rotation = Quaternion.Identity;
 
         SceneAudio.Add();
         AddClimbingThings();
         AddScenery();
         crate.AddComponent<Respawnable>();
-        var player = CharacterTemplate.Create(spawn.transform.Position, EulerMath.FromEuler(0f, spawn.transform.EulerAngles.Y, 0f)).GetComponent<Player>()!;
+        var player = CharacterTemplate.Create(spawn.transform.Position, spawn.transform.Rotation).GetComponent<Player>()!;
         player.bottomBound = bottom.transform;
         AddCamera(spawn);
 
@@ -111,7 +108,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         // death brings the character (and the movable things) back
         var level = new GameObject("Playground").AddComponent<LevelController>();
         level.quests = [new Quest { taskInTasksBar = "Explore the playground", spawnPoint = spawn.transform }];
-        OnScreenControlsLayout.AddTo(DefaultControls.CreateCanvas("Controls"));
+        LevelHud.Create();
     }
 
     /// <summary>
@@ -256,6 +253,6 @@ public sealed class PlaygroundScene : ISceneDefinition
     {
         var t = spawn.transform;
         // the pivot sits just above the head, so the whole figure stays in the lower middle of the view
-        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y, ViewPitch, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
+        CameraRig.Create(t.Position + new Vector3(0f, 1f, 0f), t.EulerAngles.Y, 15f, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
     }
 }

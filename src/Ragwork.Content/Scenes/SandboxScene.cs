@@ -3,6 +3,7 @@ using Ragwork.Content.Art;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
+using Ragwork.Level;
 
 namespace Ragwork.Content.Scenes;
 
@@ -82,6 +83,11 @@ public sealed class SandboxScene : ISceneDefinition
 
         AddScenery();
         AddViewAndLight();
+
+        // a level of one open-ended quest, as the playground has; with no character here it
+        // has no spawn point to put one at
+        var level = new GameObject("Sandbox").AddComponent<LevelController>();
+        level.quests = [new Quest { taskInTasksBar = "Explore the sandbox" }];
     }
 
     /// <summary>Static pieces in front of the main camera: the two marker cubes on plinths, a lamp and a smoking chimney.</summary>
