@@ -202,7 +202,8 @@ public sealed class CameraController : Behaviour
     /// <summary>Turns the wish by a look input: x turns the yaw, y the pitch (positive looks down).</summary>
     public void Rotate(Vector2 input)
     {
-        if (!float.IsFinite(input.X) || !float.IsFinite(input.Y))
+        // hidden controls turn nothing (a cut scene holds them)
+        if (!float.IsFinite(input.X) || !float.IsFinite(input.Y) || InputManager.controlsBlocked)
         {
             return;
         }
@@ -487,6 +488,11 @@ public sealed class CameraController : Behaviour
         if (!float.IsFinite(yaw) || !float.IsFinite(pitch))
         {
             Log.Warning($"[Camera] camera request ({yaw}, {pitch}) ignored");
+            return;
+        }
+
+        if (InputManager.controlsBlocked)
+        {
             return;
         }
 

@@ -40,13 +40,36 @@ public sealed class InputManager : Behaviour
     /// <summary>The in-level interface's hand feedback, when there is one.</summary>
     public static IHandBars? handBars;
 
+    // whoever hides the player's controls (a cut scene through the interface) holds them inert
+    private static readonly List<object> ControlHolders = [];
+
     static InputManager() => StaticState.Register(
         () =>
         {
             Instance = null;
             handBars = null;
+            ControlHolders.Clear();
         },
         ResetWhen.LoopCreatedOrDisposed);
+
+    /// <summary>
+    /// True while something holds the player's controls: no stick, key, pad, on-screen button or
+    /// script moves, looks, reaches, jumps or rests. The level's own pose requests still act, and
+    /// the pause key is not read here.
+    /// </summary>
+    public static bool controlsBlocked => ControlHolders.Count > 0;
+
+    /// <summary>Holds the controls inert until the same holder lets go; holders stack.</summary>
+    public static void BlockControls(object holder)
+    {
+        if (!ControlHolders.Contains(holder))
+        {
+            ControlHolders.Add(holder);
+        }
+    }
+
+    /// <summary>Lets go of the controls; a holder that holds nothing is ignored.</summary>
+    public static void UnblockControls(object holder) => ControlHolders.Remove(holder);
 
     public bool allowMouse;
     public VerticalLookMode verticalLookMode;
@@ -132,8 +155,9 @@ public sealed class InputManager : Behaviour
     /// <summary>Reads the controls once for this frame and returns the raw intents.</summary>
     public void ReadInput(out float walkForward, out float walkRight, out float leftExtendOut, out float rightExtendOut, out bool jumpOut, out bool playDead)
     {
-        walkForward = VirtualInput.GetAxis(ControlNames.Vertical);
-        walkRight = VirtualInput.GetAxis(ControlNames.Horizontal);
+        var blocked = controlsBlocked;
+        walkForward = blocked ? 0f : VirtualInput.GetAxis(ControlNames.Vertical);
+        walkRight = blocked ? 0f : VirtualInput.GetAxis(ControlNames.Horizontal);
         if (MathF.Abs(walkRight) + MathF.Abs(walkForward) > 0f)
         {
             // kept across releases: the report comes after every half second of stick use in all
@@ -169,6 +193,12 @@ public sealed class InputManager : Behaviour
             setHandsUp = false;
             SetBoth(ref left, ref right, 1f, -MaxHandAngle);
         }
+        else if (blocked)
+        {
+            // a press under way is forgotten: its release, once the controls are back, is no tap
+            lHold = rHold = handsHold = false;
+            _lDragging = _rDragging = _handsDragging = false;
+        }
         else
         {
             HandButton(Hand.Left, ControlNames.LeftHand, ControlNames.LeftHandY, ref lHold, ref lDelta, ref _lDragging, ref left, ref right);
@@ -178,8 +208,8 @@ public sealed class InputManager : Behaviour
 
         ShowHands(left, right);
 
-        jumpOut = VirtualInput.GetButton(ControlNames.Jump);
-        playDead = VirtualInput.GetButton(ControlNames.Rest);
+        jumpOut = !blocked && VirtualInput.GetButton(ControlNames.Jump);
+        playDead = !blocked && VirtualInput.GetButton(ControlNames.Rest);
         leftExtendOut = left;
         rightExtendOut = right;
         previousLeftExtend = left;
@@ -266,13 +296,13 @@ public sealed class InputManager : Behaviour
 
     public void HandsDown() => setHandsDown = true;
 
-    public bool GetJump() => VirtualInput.GetButton(ControlNames.Jump);
+    public bool GetJump() => !controlsBlocked && VirtualInput.GetButton(ControlNames.Jump);
 
-    public bool GetUnconscious() => VirtualInput.GetButton(ControlNames.Rest);
+    public bool GetUnconscious() => !controlsBlocked && VirtualInput.GetButton(ControlNames.Rest);
 
-    public float GetLeftExtend() => VirtualInput.GetButton(ControlNames.LeftHand) ? 1f : 0f;
+    public float GetLeftExtend() => !controlsBlocked && VirtualInput.GetButton(ControlNames.LeftHand) ? 1f : 0f;
 
-    public float GetRightExtend() => VirtualInput.GetButton(ControlNames.RightHand) ? 1f : 0f;
+    public float GetRightExtend() => !controlsBlocked && VirtualInput.GetButton(ControlNames.RightHand) ? 1f : 0f;
 
     public bool ControllerJumpPressed() => false;
 
@@ -335,7 +365,8 @@ public sealed class InputManager : Behaviour
             }
         }
 
-        if (VirtualInput.GetButtonUp(button))
+        // only a press this manager saw go down counts when it comes up
+        if (hold && VirtualInput.GetButtonUp(button))
         {
             LevelActions.OnAction("grab_button_release");
             if (MathF.Abs(delta) <= TapDrag)

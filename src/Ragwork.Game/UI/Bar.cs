@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.UI;
 
@@ -14,12 +15,40 @@ public sealed class Bar : Behaviour
         Right = 3,
     }
 
+    /// <summary>0..1.</summary>
     public float value;
+
+    /// <summary>The moving marker.</summary>
     public RectTransform? cheker;
+
+    /// <summary>The marker's travel, reference pixels.</summary>
     public float multipier;
+
     public Direction direction;
 
     public void SetValue(float f)
     {
+        if (!float.IsFinite(f))
+        {
+            Log.Warning($"[Bar] {name}: value {f} ignored");
+            return;
+        }
+
+        value = f;
+        if (cheker is not { IsDestroyed: false } marker)
+        {
+            return;
+        }
+
+        var p = marker.anchoredPosition;
+        marker.anchoredPosition = direction switch
+        {
+            Direction.Up => new Vector2(p.X, multipier * ((2f * value) - 1f)),
+            Direction.Down => new Vector2(p.X, (1f - value) * multipier),
+            Direction.Left => new Vector2(multipier * (1f - value), p.Y),
+
+            // one is taken off after the scaling, unlike Up: the layouts are built for it
+            _ => new Vector2((multipier * 2f * value) - 1f, p.Y),
+        };
     }
 }

@@ -1,104 +1,455 @@
+using System.Collections;
 using System.Numerics;
+using Ragwork.Audio;
+using Ragwork.Character;
 using Ragwork.Engine;
+using Ragwork.Engine.Audio;
 using Ragwork.Engine.UI;
+using Ragwork.Input;
+using Ragwork.Level;
 
 namespace Ragwork.UI;
 
 /// <summary>
-/// The level's heads-up layer: control buttons, hand bars and hold icons, the task title, the
-/// black used around cut scenes, the help button and the win screen's buttons.
+/// The level's heads-up layer: control buttons, hand bars and hold icons, the task title through
+/// which quests and hints speak, the black used around cut scenes, the help button and the win
+/// screen's buttons. While enabled it is what the input shows the hands on and what the hand
+/// sensors report holding to. Hiding the controls (<see cref="SetPlayerUI"/>) also makes them inert.
 /// </summary>
-public sealed class Interface : Behaviour
+public sealed class Interface : Behaviour, IHandBars, IHandHoldDisplay
 {
+    /// <summary>How far above its place the title waits while hidden, reference pixels.</summary>
+    public const float TitleRise = 32f;
+
+    /// <summary>The scene the win screen's next-level and title buttons go to.</summary>
+    public const string TitleScene = "title";
+
     public static Interface? Instance;
 
+    static Interface() => StaticState.Register(() => Instance = null, ResetWhen.LoopCreatedOrDisposed);
+
+    /// <summary>The whole on-screen control layer.</summary>
     public CanvasGroup? playerUI;
+
     public Sprite? highlightSprite;
     public Color highlightColor = Color.White;
+
+    /// <summary>The help (hint) button's panel.</summary>
     public Fade? helpButtonFade;
+
     public Bar? leftHandBar;
     public Bar? rightHandBar;
     public Bar? handsBar;
+
+    /// <summary>For each hand, the icons shown while it holds something and while it is free.</summary>
     public GameObject[] leftHoldImages = [];
+
     public GameObject[] leftHandImages = [];
     public GameObject[] rightHoldImages = [];
     public GameObject[] rightHandImages = [];
+
     public Text? taskTitleText;
     public RectTransform? taskTitleRectTransform;
     public CanvasGroup? taskTitleCanvasGroup;
+
+    /// <summary>The title's anchored position when the interface was created.</summary>
     public Vector2 taskBasePosition;
+
+    /// <summary>The full-screen black.</summary>
     public CanvasGroup? blackFade;
+
     public LevelComplete? levelComplete;
     public InterfaceButtons interfaceButtons = new();
 
     /// <summary>Puts the player back at the last checkpoint (for when it is stuck).</summary>
     public Button? respawnButton;
 
-    public void SetPlayerUI(bool value)
+    private AudioSource? _audioSource;
+    public Routine? setTaskTitleRoutine;
+    public Routine? fadeBlackRoutine;
+
+    private bool _playerUIShown = true;
+    private bool _warnedTitle;
+    private bool _titlePlaced;
+
+    /// <summary>Whether the control layer is shown (and the controls act).</summary>
+    public bool playerUIShown => _playerUIShown;
+
+    /// <summary>The hint chime plays here; made on first use when the scene gave none.</summary>
+    public AudioSource audioSource
     {
+        get
+        {
+            if (_audioSource is { IsDestroyed: false } a)
+            {
+                return a;
+            }
+
+            _audioSource = GetComponent<AudioSource>();
+            if (_audioSource is null)
+            {
+                _audioSource = AddComponent<AudioSource>();
+                _audioSource.playOnAwake = false;
+                _audioSource.spatialBlend = 0f;
+                _audioSource.outputAudioMixerGroup = AudioController.Instance?.sfxGroup;
+            }
+
+            return _audioSource;
+        }
     }
 
+    protected override void Awake()
+    {
+        Instance = this;
+        PlaceTitle();
+    }
+
+    protected override void OnEnable()
+    {
+        InputManager.handBars = this;
+        CollisionSensor.handHoldDisplay = this;
+        if (!_playerUIShown)
+        {
+            InputManager.BlockControls(this);
+        }
+    }
+
+    protected override void Start()
+    {
+        // an interface given its title after it was made hides it now
+        PlaceTitle();
+        SetLeftHandHold(false);
+        SetRightHandHold(false);
+        levelComplete?.CreatePrizes();
+    }
+
+    protected override void OnDisable()
+    {
+        if (InputManager.handBars == this)
+        {
+            InputManager.handBars = null;
+        }
+
+        if (CollisionSensor.handHoldDisplay == this)
+        {
+            CollisionSensor.handHoldDisplay = null;
+        }
+
+        // an interface that is gone holds no controls
+        InputManager.UnblockControls(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        InputManager.UnblockControls(this);
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Shows the control layer and lets the controls act (true), or hides it and holds every control inert (false).</summary>
+    public void SetPlayerUI(bool value)
+    {
+        _playerUIShown = value;
+        if (playerUI is { IsDestroyed: false } group)
+        {
+            group.alpha = value ? 1f : 0f;
+            group.blocksRaycasts = value;
+            group.interactable = value;
+        }
+
+        if (value || !isActiveAndEnabled)
+        {
+            InputManager.UnblockControls(this);
+        }
+        else
+        {
+            InputManager.BlockControls(this);
+        }
+    }
+
+    /// <summary>Fades the old title out from wherever it is, then brings this one in with a pulse and the hint chime (none for an empty text).</summary>
     public void SetTaskTitle(string text)
     {
+        StopRoutine(setTaskTitleRoutine);
+        setTaskTitleRoutine = isActiveAndEnabled ? StartRoutine(ShowTitle(text ?? string.Empty)) : null;
     }
 
     public void HideTaskTitle()
     {
+        StopRoutine(setTaskTitleRoutine);
+        setTaskTitleRoutine = isActiveAndEnabled ? StartRoutine(HideTitle()) : null;
     }
 
-    public void FadeToBlack(float delay)
-    {
-    }
+    /// <summary>After the delay (seconds), blackens the screen.</summary>
+    public void FadeToBlack(float delay) => RestartBlack(FadeBlack(delay, 1f));
 
-    public void FadeFromBlack(float delay)
-    {
-    }
+    /// <summary>After the delay (seconds), clears the black.</summary>
+    public void FadeFromBlack(float delay) => RestartBlack(FadeBlack(delay, 0f));
 
+    /// <summary>
+    /// The three hand bars: a flag says the hand is NOT reaching, which shows 0.5 whatever its
+    /// level; the both-hands bar shows the mean of the two.
+    /// </summary>
     public void SetHands(float left, float right, bool leftExtend, bool rightExtend)
     {
+        if (leftExtend)
+        {
+            left = 0.5f;
+        }
+
+        leftHandBar?.SetValue(left);
+        if (rightExtend)
+        {
+            right = 0.5f;
+        }
+
+        rightHandBar?.SetValue(right);
+        handsBar?.SetValue((left + right) * 0.5f);
     }
 
-    public void SetLeftHandHold(bool value)
+    // the input hands over the same values worked out for the bars; SetHands has already shown them
+    void IHandBars.SetBars(float left, float right, float both)
     {
     }
 
-    public void SetRightHandHold(bool value)
-    {
-    }
+    public void SetLeftHandHold(bool value) => ShowHold(leftHandImages, leftHoldImages, value);
 
+    public void SetRightHandHold(bool value) => ShowHold(rightHandImages, rightHoldImages, value);
+
+    /// <summary>Greys out all eight control buttons.</summary>
     public void DisableUI()
     {
+        var b = interfaceButtons;
+        foreach (var button in (ReadOnlySpan<InterfaceButton?>)[b.touchpad, b.joystick, b.jump, b.rightHand, b.leftHand, b.hands, b.help, b.tasks])
+        {
+            button?.SetState(ButtonState.Disable);
+        }
     }
 
+    /// <summary>The respawn button: back to the last checkpoint.</summary>
     public void Respawn()
     {
+        if (LevelController.Instance is { IsDestroyed: false } level)
+        {
+            level.Respawn();
+        }
+        else
+        {
+            Log.Warning("[Interface] respawn without a level does nothing");
+        }
     }
 
+    /// <summary>Loads the scene that is playing anew.</summary>
     public void Restart()
     {
+        var scenes = GameLoop.Current.Scenes;
+        var current = scenes.ActiveScene;
+        if (current is null || !scenes.Exists(current.Name))
+        {
+            Log.Warning("[Interface] no scene to restart");
+            return;
+        }
+
+        scenes.LoadScene(current.Name);
     }
 
+    /// <summary>The help button. Hints are free for now (there are no rewarded videos), so it shows the hint at once; outside a level it does nothing.</summary>
     public void SetHint()
     {
+        if (LevelController.Instance is { IsDestroyed: false })
+        {
+            ShowHint();
+        }
     }
 
+    /// <summary>The help button goes away and the level's hint mode comes on.</summary>
     public void ShowHint()
     {
+        helpButtonFade?.Close();
+        if (LevelController.Instance is { IsDestroyed: false } level)
+        {
+            level.SetHint(1);
+        }
     }
 
-    public void StopHint()
-    {
-    }
+    /// <summary>The help button comes back.</summary>
+    public void StopHint() => helpButtonFade?.Open();
 
     public void ShowWinScreen()
     {
+        if (levelComplete is { IsDestroyed: false } panel)
+        {
+            panel.Open();
+        }
+        else
+        {
+            Log.Warning("[Interface] the level is won but there is no win panel to show");
+        }
     }
 
-    public void ToTitle()
+    public void ToTitle() => LoadTitle();
+
+    /// <summary>The tutorial is the only map so far: the next level is the title.</summary>
+    public void NextLevel() => LoadTitle();
+
+    private static void LoadTitle()
     {
+        var scenes = GameLoop.Current.Scenes;
+        if (scenes.Exists(TitleScene))
+        {
+            scenes.LoadScene(TitleScene);
+        }
+        else
+        {
+            Log.Warning($"[Interface] there is no scene \"{TitleScene}\" to go to");
+        }
     }
 
-    public void NextLevel()
+    /// <summary>Records the title's place and hides it 32 above, once.</summary>
+    private void PlaceTitle()
     {
+        if (_titlePlaced || taskTitleRectTransform is not { IsDestroyed: false } rect)
+        {
+            return;
+        }
+
+        _titlePlaced = true;
+        taskBasePosition = rect.anchoredPosition;
+        rect.anchoredPosition = taskBasePosition + new Vector2(0f, TitleRise);
+        if (taskTitleCanvasGroup is { IsDestroyed: false } group)
+        {
+            group.alpha = 0f;
+        }
+    }
+
+    private static void ShowHold(GameObject[] free, GameObject[] holding, bool value)
+    {
+        foreach (var go in free)
+        {
+            go?.SetActive(!value);
+        }
+
+        foreach (var go in holding)
+        {
+            go?.SetActive(value);
+        }
+    }
+
+    private void RestartBlack(IEnumerator body)
+    {
+        StopRoutine(fadeBlackRoutine);
+        fadeBlackRoutine = isActiveAndEnabled ? StartRoutine(body) : null;
+    }
+
+    private IEnumerator FadeBlack(float delay, float target)
+    {
+        if (float.IsFinite(delay) && delay > 0f)
+        {
+            yield return Wait.Seconds(delay);
+        }
+
+        if (blackFade is not { IsDestroyed: false } black)
+        {
+            yield break;
+        }
+
+        while (target > 0.5f ? black.alpha < 0.95f : black.alpha > 0.05f)
+        {
+            black.alpha = Damp.Lerp(black.alpha, target, 5f * Time.DeltaTime);
+            yield return null;
+        }
+
+        black.alpha = target;
+    }
+
+    private bool TitleParts(out Text text, out RectTransform rect, out CanvasGroup group)
+    {
+        text = taskTitleText!;
+        rect = taskTitleRectTransform!;
+        group = taskTitleCanvasGroup!;
+        if (text is { IsDestroyed: false } && rect is { IsDestroyed: false } && group is { IsDestroyed: false })
+        {
+            return true;
+        }
+
+        if (!_warnedTitle)
+        {
+            _warnedTitle = true;
+            Log.Warning("[Interface] the task title needs its text, rectangle and group; titles are not shown");
+        }
+
+        return false;
+    }
+
+    // one step toward the hidden place (true) or the shown one, opacity with it
+    private void MoveTitle(RectTransform rect, CanvasGroup group, bool hide, float k)
+    {
+        group.alpha = Damp.Lerp(group.alpha, hide ? 0f : 1f, 10f * k);
+        var p = rect.anchoredPosition;
+        var y = taskBasePosition.Y + (hide ? TitleRise : 0f);
+        rect.anchoredPosition = new Vector2(p.X, Damp.Lerp(p.Y, y, 10f * k));
+    }
+
+    private IEnumerator ShowTitle(string text)
+    {
+        if (!TitleParts(out var label, out var rect, out var group))
+        {
+            yield break;
+        }
+
+        while (group.alpha > 0.05f)
+        {
+            MoveTitle(rect, group, hide: true, Time.DeltaTime);
+            yield return null;
+        }
+
+        label.text = text;
+        while (group.alpha < 0.95f)
+        {
+            MoveTitle(rect, group, hide: false, Time.DeltaTime);
+            yield return null;
+        }
+
+        // one swell to 1.2 and back over a quarter second
+        var s = 0f;
+        while (s < 0.25f)
+        {
+            var k = Time.DeltaTime;
+            s += k;
+            var p = Damp.PingPong(s, 0.125f);
+            var goal = 1f + (0.2f * (2f / 0.25f) * p);
+            label.transform.LocalScale = Damp.Lerp(label.transform.LocalScale, new Vector3(goal, goal, goal), Math.Clamp(10f * k, 0f, 1f));
+            yield return null;
+        }
+
+        if (text.Length > 0 && AudioController.Instance?.hint is { } chime)
+        {
+            audioSource.PlayOneShot(chime);
+        }
+
+        while (label.transform.LocalScale.X > 1.05f)
+        {
+            var k = Time.DeltaTime;
+            label.transform.LocalScale = Damp.Lerp(label.transform.LocalScale, Vector3.One, Math.Clamp(10f * k, 0f, 1f));
+            yield return null;
+        }
+    }
+
+    private IEnumerator HideTitle()
+    {
+        if (!TitleParts(out var label, out var rect, out var group))
+        {
+            yield break;
+        }
+
+        while (group.alpha > 0.05f)
+        {
+            MoveTitle(rect, group, hide: true, Time.DeltaTime);
+            yield return null;
+        }
+
+        label.text = string.Empty;
     }
 }
