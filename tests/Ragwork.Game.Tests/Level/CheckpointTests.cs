@@ -136,7 +136,7 @@ public sealed class CheckpointTests : LevelFixture
         Loop.Scenes.LoadSceneNow(scene);
         Frames();
 
-        pad!.ObjectEntered(player);
+        pad!.ObjectEntered(player!);
 
         Assert.Equal(staysActive, pad.gameObject.ActiveSelf);
         if (triggerOnObjects)
