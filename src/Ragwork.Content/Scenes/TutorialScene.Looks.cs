@@ -22,6 +22,9 @@ public sealed partial class TutorialScene
         public static readonly Color LavaColor = ColorSpace.FromHex(0xB8401C);
         public static readonly Color LeafColor = ColorSpace.FromHex(0x6FA35E);
 
+        // dark under its glow, so the pulse carries the marker from deep teal to bright mint
+        public static readonly Color MarkerColor = ColorSpace.FromHex(0x2C6A62);
+
         /// <summary>The lava's own light (linear); it shimmers around this.</summary>
         public static readonly Color LavaGlow = new(1f, 0.34f, 0.06f);
 
@@ -47,7 +50,7 @@ public sealed partial class TutorialScene
 
         public Material Stone { get; } = Looks.Glowing(Palette.Cream, StoneGlow, "GlowStone");
 
-        public Material Checkpoint { get; } = Looks.Glowing(Palette.Mint, CheckpointGlow * 0.5f, "Checkpoint");
+        public Material Checkpoint { get; } = Looks.Glowing(MarkerColor, CheckpointGlow * 0.5f, "Checkpoint");
 
         public Material HintArrow { get; } = Looks.Glowing(Palette.Mustard, new Color(0.8f, 0.55f, 0.1f), "HintArrow");
 

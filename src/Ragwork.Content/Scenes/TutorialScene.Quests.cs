@@ -37,6 +37,7 @@ public sealed partial class TutorialScene
         quests[5].questObjects.Add(crate);
         quests[5].hintTarget.Add(crate.transform);
         quests[6].questObjects.Add(crate);
+        quests[6].hintTarget.Clear();
         quests[6].hintTarget.Add(crate.transform);
         quests[6].isGrabbedHintTarget.Add(pad.transform);
         quests[6].actionsToStepback.Add("Release_Crate");
