@@ -19,24 +19,25 @@ public sealed partial class TutorialScene
         var k = new KeyNames(ControlBindings.Current);
         var quests = new[]
         {
-            Q("Walk around", $"Walk with {k.Move} (or the arrow keys) or the on-screen stick.", ["Move", "Move", "Move", "Move"], spawns["Spawn_Start"]),
-            Q("Look around", "Look around by moving the mouse with its right button held, or by dragging on the screen.", ["Look", "Look", "Look", "Look"]),
-            Q("Open and close the task list", "Click the task list to open it, then click it again to close it.", ["OpenTasks", "CloseTasks"]),
-            Q("Walk to the glowing marker", $"Walk with {k.Move} to the glowing marker ahead.", ["ReachCheckpoint"], null, checkpoints["CP_Walk"]),
-            Q("Jump onto the block", $"Walk up to the block and press {k.Jump} (or the arrow button) to jump onto it.", ["ReachCheckpoint"], spawns["Spawn_Block"], checkpoints["CP_Jump"]),
-            Q("Pick up the crate", $"Walk up to the crate, tap {k.RightHand} (or the right-hand button) to reach, then hold {k.RightHand} and move the mouse down until the hand takes it.", ["Grab_Crate"]),
-            Q("Carry the crate to the pad", $"Keep holding the crate and walk with {k.Move} onto the glowing pad; let go too soon and you pick it up again.", ["QuestObjectReachCheckpoint"], null, pad),
-            Q("Reach out with both hands, then lower them", $"Tap {k.Hands} (or the both-hands button) to reach out with both hands, then tap it again to lower them.", ["RestHands"], spawns["Spawn_Wall"]),
-            Q("Climb onto the ledge", $"Hold {k.Hands} and move the mouse up to raise both hands, walk into the wall, lower the hands onto its edge, then look down and keep walking.", ["ReachCheckpoint"], null, checkpoints["CP_Ledge"]),
-            Q("Collect the glowing stones", $"Walk up to each glowing stone and take it with {k.LeftHand} or {k.RightHand}, lowering the hand with the mouse.", ["Grab_Stone_0", "Grab_Stone_1", "Grab_Stone_2"], spawns["Spawn_Terrace"]),
-            Q("Cross the lava bridge", $"Walk over the lava on the narrow bridge with {k.Move}; keep to its middle.", ["ReachCheckpoint"], spawns["Spawn_Bridge"], checkpoints["CP_Bridge"]),
-            Q("Walk the ridge to the finish", $"Walk the narrow ridge with {k.Move} to the finish island; hold {k.Rest} to go limp if you slip.", ["ReachCheckpoint", "ReachCheckpoint"], spawns["Spawn_Ridge"], checkpoints["CP_Ridge"], checkpoints["CP_Finish"]),
+            Q("Walk around", $"Walk with {k.Move}, the arrow keys or the on-screen stick.", ["Move", "Move", "Move", "Move"], spawns["Spawn_Start"]),
+            Q("Look around", "Look around: move the mouse with its right button held, or drag the screen.", ["Look", "Look", "Look", "Look"]),
+            Q("Open and close the task list", $"Press {k.Tasks} or click the task list (top left) to open it, then again to close it.", ["OpenTasks", "CloseTasks"]),
+            Q("Walk to the glowing marker", $"Walk with {k.Move} or the stick to the glowing marker ahead.", ["ReachCheckpoint"], null, checkpoints["CP_Walk"]),
+            Q("Jump onto the block", $"Walk up to the block and press {k.Jump} or the arrow button to jump onto it.", ["ReachCheckpoint"], spawns["Spawn_Block"], checkpoints["CP_Jump"]),
+            Q("Pick up the crate", $"Tap {k.RightHand} (right-hand button) to reach, then hold it and move the mouse down onto the crate.", ["Grab_Crate"]),
+            Q("Carry the crate to the pad", "Keep holding the crate and walk onto the glowing pad with it.", ["QuestObjectReachCheckpoint"], null, pad),
+            Q("Reach out with both hands, then lower them", $"Tap {k.Hands} (both-hands button) to reach out with both hands, then tap again to lower them.", ["RestHands"], spawns["Spawn_Wall"]),
+            Q("Climb onto the ledge", $"Hold {k.Hands} and move the mouse up, walk into the wall, lower the hands onto it, look down, push on.", ["ReachCheckpoint"], null, checkpoints["CP_Ledge"]),
+            Q("Collect the glowing stones", $"By each glowing stone tap {k.LeftHand} or {k.RightHand} (a hand button) and lower the hand with the mouse.", ["Grab_Stone_0", "Grab_Stone_1", "Grab_Stone_2"], spawns["Spawn_Terrace"]),
+            Q("Cross the lava bridge", $"Cross on the narrow bridge with {k.Move} or the stick, keeping to its middle.", ["ReachCheckpoint"], spawns["Spawn_Bridge"], checkpoints["CP_Bridge"]),
+            Q("Walk the ridge to the finish", "Walk the narrow ridge to the flag on the finish island.", ["ReachCheckpoint", "ReachCheckpoint"], spawns["Spawn_Ridge"], checkpoints["CP_Ridge"], checkpoints["CP_Finish"]),
         };
 
         // the crate is both quests' object; picked up, the pad is where it goes
         quests[5].questObjects.Add(crate);
         quests[5].hintTarget.Add(crate.transform);
         quests[6].questObjects.Add(crate);
+        quests[6].hintTarget.Clear();
         quests[6].hintTarget.Add(crate.transform);
         quests[6].isGrabbedHintTarget.Add(pad.transform);
         quests[6].actionsToStepback.Add("Release_Crate");
@@ -92,6 +93,8 @@ public sealed partial class TutorialScene
         public string RightHand { get; } = Label(table, ControlNames.RightHand);
 
         public string Hands { get; } = Label(table, ControlNames.Hands);
+
+        public string Tasks { get; } = Label(table, ControlNames.Tasks);
 
         private static string Label(InputBindings table, string action) =>
             Keys.Label((table.Find(action) ?? GameControls.Defaults.Find(action))?.Key ?? Key.None);
