@@ -76,7 +76,7 @@ internal sealed class SimScript
     /// <summary>Clicks an interface button by its name ("help", "tasks", "respawn", "next"…) in the current step.</summary>
     public SimScript TapUi(string button)
     {
-        Current.TapName = button;
+        Current.TapName = Current.TapName is null ? button : throw new InvalidOperationException("a step taps one button; begin another step for the next");
         return this;
     }
 
@@ -94,9 +94,14 @@ internal sealed class SimScript
         return this;
     }
 
-    /// <summary>Tests only: puts an object at rest at a world position in the current step.</summary>
+    /// <summary>Tests only: puts an object at rest at a world position in the current step (one per step).</summary>
     public SimScript Move(string objectName, Vector3 to)
     {
+        if (Current.Move is not null)
+        {
+            throw new InvalidOperationException("a step moves one object; begin another step (After(0)) for the next");
+        }
+
         Current.Move = (objectName, to);
         return this;
     }
@@ -104,7 +109,7 @@ internal sealed class SimScript
     /// <summary>Tests only: the left hand takes the named object, as the level's grab operation does.</summary>
     public SimScript GrabLeft(string objectName)
     {
-        Current.GrabLeft = objectName;
+        Current.GrabLeft = Current.GrabLeft is null ? objectName : throw new InvalidOperationException("a step takes one object; begin another step for the next");
         return this;
     }
 

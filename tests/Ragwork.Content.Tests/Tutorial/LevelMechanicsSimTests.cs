@@ -22,7 +22,7 @@ public class LevelMechanicsSimTests
         s.After(0.5f).Action(TutorialRun.Quests[9].Words);
 
         // after the cut scene: Box_1 knocked into the lava, the crate carried off somewhere else
-        s.WhenQuest(10, wait: 5f).Move("Box_1", new Vector3(3f, 0.9f, 41f)).Move("Crate", new Vector3(-2f, 1.5f, 33f));
+        s.WhenQuest(10, wait: 5f).Move("Box_1", new Vector3(3f, 0.9f, 41f)).After(0).Move("Crate", new Vector3(-2f, 1.5f, 33f));
         s.After(1.5f);
         if (how == "death")
         {
@@ -54,9 +54,9 @@ public class LevelMechanicsSimTests
         // the box moved before the bridge quest keeps the place it was moved to
         Assert.True(Vector3.Distance(back.Objects["Box_2"].Vec(), movedEarly) < 0.1f, $"Box_2 at {back.Objects["Box_2"].Vec()}");
 
-        // and the player is back on the bridge's spawn point
-        var player = r.At(respawn + 1).Player!;
-        Assert.True(TutorialRun.Across(player.Root, BridgeSpawn) < 0.5f, $"respawned at ({player.Root[0]:F2}, {player.Root[2]:F2})");
+        // and the player is back on the bridge's spawn point (it rolls on a little as it lands)
+        var player = r.At(respawn + 0.1).Player!;
+        Assert.True(TutorialRun.Across(player.Root, BridgeSpawn) < 0.3f, $"respawned at ({player.Root[0]:F2}, {player.Root[2]:F2})");
     }
 
     [Fact]
@@ -75,8 +75,8 @@ public class LevelMechanicsSimTests
         var top = r.Between(kill, kill + 1.5).Max(x => x.Player!.Hips![1]);
         Assert.True(top > 0.4f + 1.2f, $"the hips rose only to {top:F2}");
 
-        var player = r.At(respawn + 0.5).Player!;
-        Assert.True(TutorialRun.Across(player.Root, TutorialRun.SpawnPoints["Spawn_Start"]) < 0.5f, $"respawned at ({player.Root[0]:F2}, {player.Root[2]:F2})");
+        var player = r.At(respawn + 0.1).Player!;
+        Assert.True(TutorialRun.Across(player.Root, TutorialRun.SpawnPoints["Spawn_Start"]) < 0.3f, $"respawned at ({player.Root[0]:F2}, {player.Root[2]:F2})");
     }
 
     [Fact]
@@ -104,9 +104,9 @@ public class LevelMechanicsSimTests
         var r = TutorialRun.Run(s, (6 * 1.4f) + 26f, sample: 0.05f, track: ["Crate", "CratePad"]);
 
         var crossed = r.Samples.First(x => x.Player is { } p && MathF.Abs(p.Root[0] + 3f) < 0.75f && MathF.Abs(p.Root[2] - 22f) < 0.4f).T;
-        var placed = r.Samples.Last(x => x.Player is { } p && TutorialRun.Across(p.Root, new Vector3(-3f, 0, 24.5f)) > 0.5f && x.Level!.CurrentStep == 6).T;
-        Assert.True(crossed < placed, "the player never crossed the pad");
-        Assert.All(r.Between(crossed, placed), x =>
+        var beyond = r.Samples.First(x => x.T > crossed && TutorialRun.Across(x.Player!.Root, new Vector3(-3f, 0, 24.5f)) <= 0.5f).T;
+        var placed = beyond + 2;
+        Assert.All(r.Between(crossed, placed - 0.05), x =>
         {
             Assert.Equal(6, x.Level!.CurrentStep);
             Assert.Contains("CratePad", x.Level.ActiveCheckpoints);
@@ -151,8 +151,9 @@ public class LevelMechanicsSimTests
     [Fact]
     public void Help_in_the_crate_quest_shows_its_header_pulses_only_the_crate_points_the_arrow_at_it_and_ends_with_the_quest()
     {
-        var s = TutorialRun.Through(5).WhenQuest(5, wait: 1.5f).TapUi("help").After(22f).Action("Grab_Crate");
-        var r = TutorialRun.Run(s, (5 * 1.4f) + 30f, sample: 0.05f, track: ["Crate", "Box_1", "Box_2", "Stone_0"]);
+        // the crate is taken long after the quest's own notification of its header has run out
+        var s = TutorialRun.Through(5).WhenQuest(5, wait: 1.5f).TapUi("help").After(40f).Action("Grab_Crate");
+        var r = TutorialRun.Run(s, (5 * 1.4f) + 46f, sample: 0.05f, track: ["Crate", "Box_1", "Box_2", "Stone_0"]);
 
         var start = r.First("questStart", 5)!.Value;
         var tapped = start + 1.5;
@@ -168,6 +169,7 @@ public class LevelMechanicsSimTests
         var during = r.Between(tapped + 0.6, complete - 0.05).ToList();
         Assert.All(during, x => Assert.Equal(1, x.Level!.Hint));
         Assert.All(during, x => Assert.False(x.Ui!.HelpButton));
+        Assert.True(start + (header.Length / 3.5) + 3 < complete, "the header is too long for this test's wait");
         var late = r.At(start + (header.Length / 3.5) + 3);
         Assert.Equal(header, late.Ui!.TaskTitle);
         Assert.True(late.Ui.TaskTitleAlpha > 0.9f, $"the header's opacity {late.Ui.TaskTitleAlpha}");

@@ -17,7 +17,7 @@ namespace Ragwork.Content.Interface.Level;
 /// </summary>
 public static class TasksPanel
 {
-    public const float Width = 600f;
+    public const float Width = 540f;
 
     /// <summary>A row's height: the closed panel is this plus 46.</summary>
     public const float RowHeight = 58f;
@@ -28,7 +28,7 @@ public static class TasksPanel
     public const int FontSize = 30;
 
     // the right-hand column of the card: the list glyph and its key
-    private const float SideColumn = 64f;
+    private const float SideColumn = 72f;
 
     private const float CheckBox = 32f;
 
@@ -138,18 +138,22 @@ public static class TasksPanel
     /// <summary>The list glyph at the card's top right, with its key under it.</summary>
     private static void BuildSide(Transform card)
     {
-        var icon = DefaultControls.CreateImage("TasksIcon", card, new Vector2(40f), HudStyle.SoftInk);
+        var icon = DefaultControls.CreateImage("TasksIcon", card, new Vector2(36f), HudStyle.SoftInk);
         icon.sprite = HudArt.Tasks;
         icon.raycastTarget = false;
-        HudStyle.Pin(icon.rectTransform, new Vector2(1f, 1f), new Vector2(-14f, -12f), new Vector2(40f, 40f));
+        HudStyle.Pin(icon.rectTransform, new Vector2(1f, 1f), new Vector2(-22f, -14f), new Vector2(36f, 36f));
 
+        // the key in a light pill, as on the controls but in the card's own colours
         var caption = OnScreenControlsLayout.Caption(icon, [ControlNames.Tasks]);
-        var pill = caption.pill!.rectTransform;
-        pill.anchorMin = pill.anchorMax = new Vector2(0.5f, 0f);
-        pill.pivot = new Vector2(0.5f, 1f);
-        pill.anchoredPosition = new Vector2(0f, -6f);
-        pill.sizeDelta = pill.sizeDelta with { Y = 30f };
+        var pill = caption.pill!;
+        pill.color = HudStyle.Line;
+        var prt = pill.rectTransform;
+        prt.anchorMin = prt.anchorMax = new Vector2(0.5f, 0f);
+        prt.pivot = new Vector2(0.5f, 1f);
+        prt.anchoredPosition = new Vector2(0f, -6f);
+        prt.sizeDelta = prt.sizeDelta with { Y = 28f };
         caption.label!.fontSize = 20;
+        caption.label.color = HudStyle.SoftInk;
     }
 }
 
