@@ -1,3 +1,4 @@
+using System.Collections;
 using Ragwork.Engine;
 using Ragwork.Engine.UI;
 
@@ -22,18 +23,31 @@ public sealed class LevelComplete : Behaviour
     {
         fade ??= GetComponent<Fade>();
         Wire();
-        if (!gameObject.ActiveSelf)
-        {
-            gameObject.SetActive(true);
-        }
-
-        if (fade is { IsDestroyed: false } f)
-        {
-            f.Open();
-        }
-        else
+        if (fade is not { IsDestroyed: false } f)
         {
             Log.Warning($"[LevelComplete] {name} has no fade to open");
+            gameObject.SetActive(true);
+            return;
+        }
+
+        if (f.gameObject == gameObject || gameObject.ActiveInHierarchy)
+        {
+            // the fade shows its own hidden panel
+            f.Open();
+            return;
+        }
+
+        // a fade below the panel wakes with it; its first frame hides it, so it opens after that
+        gameObject.SetActive(true);
+        StartRoutine(OpenNextFrame(f));
+    }
+
+    private static IEnumerator OpenNextFrame(Fade f)
+    {
+        yield return null;
+        if (f is { IsDestroyed: false })
+        {
+            f.Open();
         }
     }
 
