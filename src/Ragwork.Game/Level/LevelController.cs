@@ -101,6 +101,11 @@ public sealed partial class LevelController : Behaviour
     /// <summary>Sends an action word to the running level (it does nothing outside a level) and announces it to the tools that watch a run.</summary>
     public static void OnAction(string action)
     {
+        if (string.IsNullOrEmpty(action))
+        {
+            return;
+        }
+
         GameEvents.RaiseAction(action);
         Instance?.Action(action);
     }
