@@ -20,14 +20,26 @@ public sealed class HeldObjectTests : PlayerLevelFixture
         LeftHand.Grab(body);
     }
 
-    [Fact]
-    public void A_level_reaction_that_lets_go_of_a_just_grabbed_object_leaves_no_entry_behind()
+    [Theory]
+    [InlineData(false)] // the quest's own grab event
+    [InlineData(true)] // the object's grab trigger, as the tutorial's stones have
+    public void A_level_reaction_that_lets_go_of_a_just_grabbed_object_leaves_no_entry_behind(bool byTrigger)
     {
         var stone = Stone();
         var q = Q("Collect", "Grab_Stone_0", "Grab_Stone_1");
         q.questObjects.Add(stone.gameObject);
         var level = Level(q, Q("After", "Never"));
-        q.onGrabQuestItem.AddListener(() => level.ReleaseObject(stone.gameObject));
+        if (byTrigger)
+        {
+            var trigger = stone.gameObject.AddComponent<OnGrabTrigger>();
+            trigger.onGrab.AddListener(level.ReleaseObject);
+            trigger.onGrab.AddListener(level.FadeReleasedObject);
+        }
+        else
+        {
+            q.onGrabQuestItem.AddListener(() => level.ReleaseObject(stone.gameObject));
+        }
+
         Frames();
 
         Grab(stone);
