@@ -232,10 +232,11 @@ public class TutorialSceneTests
         { 1, ["mouse", "drag"] },
         { 2, ["Tab", "click"] },
         { 4, ["Space", "arrow button"] },
-        { 5, ["E", "right-hand button", "mouse"] },
+        { 5, ["F", "both-hands button", "mouse"] },
+        { 6, ["F", "mouse"] },
         { 7, ["F", "both-hands button"] },
         { 8, ["F", "mouse"] },
-        { 9, ["Q", "E", "hand button"] },
+        { 9, ["F", "mouse"] },
     };
 
     [Theory]
