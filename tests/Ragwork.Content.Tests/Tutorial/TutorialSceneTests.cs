@@ -279,6 +279,23 @@ public class TutorialSceneTests
         // the header goes to the task title
         level.quests[3].onStart.Invoke();
         Assert.True(level.isHinting);
+
+        // the bridge quest's start switches to the view over the lava after its fade to black, and back 3 s later
+        var cut = GameObject.Find("CutCam_Lava")!.GetComponent<CutSceneCamera>()!;
+        Assert.False(cut.camera!.enabled);
+        level.quests[10].onStart.Invoke();
+        Run(loop, 1f);
+        Assert.True(cut.camera.enabled);
+        Run(loop, 3.5f);
+        Assert.False(cut.camera.enabled);
+    }
+
+    private static void Run(GameLoop loop, float seconds)
+    {
+        for (var i = 0; i < (int)(seconds * 60f); i++)
+        {
+            loop.RunFrame(1f / 60f);
+        }
     }
 
     [Fact]
