@@ -36,6 +36,10 @@ public sealed partial class TutorialScene
 
         public Material Terrace { get; } = Textured(Palette.SandDark, new Vector2(8f, 6f), "Terrace");
 
+        public Material GrassShade { get; } = Looks.Solid(Darker(GrassColor), 0.02f, "GrassShade");
+
+        public Material IslandShade { get; } = Looks.Solid(Darker(IslandColor), 0.02f, "IslandShade");
+
         public Material Step { get; } = Looks.Solid(Palette.Mustard, 0.2f, "Step");
 
         public Material Ridge { get; } = Looks.Solid(RockColor, 0.1f, "Ridge");
@@ -67,6 +71,9 @@ public sealed partial class TutorialScene
         public Material Crust { get; } = Looks.Solid(ColorSpace.FromHex(0x4B3B35), 0.05f, "Crust");
 
         public Material Post { get; } = Looks.Solid(Palette.Cream, 0.2f, "Post");
+
+        // the turf in a tree's shade: the same hue, opaque, about as dark as the sun's shadow leaves it
+        private static Color Darker(Color c) => new(c.r * 0.5f, c.g * 0.5f, c.b * 0.5f, 1f);
 
         private static Material Textured(Color color, Vector2 tiles, string name)
         {

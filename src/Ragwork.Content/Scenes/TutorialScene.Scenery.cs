@@ -22,6 +22,7 @@ public sealed partial class TutorialScene
         var trunk = MeshFactory.Cylinder(1.2f, 0.14f, 8);
         var crown = MeshFactory.Sphere(0.9f, 10, 7);
         var cone = MeshFactory.Cone(2.2f, 0.9f, 9);
+        var shade = MeshFactory.Cylinder(0.01f, 1f, 12);
         (float X, float Z, int Kind, float Scale)[] trees =
         [
             (-8.8f, -2.5f, 1, 1.1f), (-9f, 4f, 0, 1f), (-8.6f, 10f, 1, 0.9f), (-9.2f, 16f, 0, 1.15f), (-8.7f, 25f, 1, 1f),
@@ -35,15 +36,18 @@ public sealed partial class TutorialScene
             var tree = new GameObject("Tree" + i);
             tree.transform.Position = new Vector3(x, ground, z);
             tree.transform.LocalScale = new Vector3(s);
-            Part(tree, "Trunk", new Vector3(0, 0.6f, 0), trunk, looks.Bark);
-            Part(tree, "Crown", new Vector3(0, kind == 0 ? 1.9f : 2.2f, 0), kind == 0 ? crown : cone, kind == 0 ? looks.Leaves : looks.Pine);
+            // trees cast no real shadow (a dozen casters near the start cost the software renderer a
+            // frame in every few); a darker patch of turf under each keeps them standing on the ground
+            Part(tree, "Trunk", new Vector3(0, 0.6f, 0), trunk, looks.Bark).castShadows = false;
+            Part(tree, "Crown", new Vector3(0, kind == 0 ? 1.9f : 2.2f, 0), kind == 0 ? crown : cone, kind == 0 ? looks.Leaves : looks.Pine).castShadows = false;
+            Part(tree, "Shade", new Vector3(0.25f, 0.015f, 0.2f), shade, ground > 0f ? looks.IslandShade : looks.GrassShade).castShadows = false;
         }
 
         var boulder = MeshFactory.Sphere(0.6f, 9, 6);
         (float X, float Y, float Z, float Scale)[] rocks =
         [
-            (-9.2f, 0f, 1f, 0.9f), (9.3f, 0f, 9.5f, 0.7f), (-9.3f, 0f, 21f, 1.1f), (7.4f, TerraceTop, 28f, 0.8f),
-            (-7.3f, TerraceTop, 37.2f, 1f), (7.3f, TerraceTop, 36.8f, 0.7f), (-7.2f, TerraceTop, 51f, 0.9f), (7.4f, TerraceTop, 47f, 1.1f),
+            (-9.2f, 0f, 1f, 0.9f), (9.3f, 0f, 9.5f, 0.7f), (-9.3f, 0f, 14f, 1.1f),
+            (-7.3f, TerraceTop, 37.2f, 1f), (7.3f, TerraceTop, 36.8f, 0.7f),
         ];
         for (var i = 0; i < rocks.Length; i++)
         {
@@ -51,7 +55,7 @@ public sealed partial class TutorialScene
             var go = new GameObject("Boulder" + i);
             go.transform.Position = new Vector3(x, y + (0.15f * s), z);
             go.transform.LocalScale = new Vector3(1.3f * s, 0.7f * s, s);
-            Looks.Show(go, boulder, looks.Rock);
+            Looks.Show(go, boulder, looks.Rock).castShadows = false;
         }
 
         // the bridge's beams and the posts at its ends, under and beside the deck
@@ -74,7 +78,7 @@ public sealed partial class TutorialScene
         for (var i = 0; i < crust.Length; i++)
         {
             var (x, z, w, d) = crust[i];
-            Decor("Crust" + i, new Vector3(x - (w * 0.5f), LavaTop - 0.02f, z - (d * 0.5f)), new Vector3(x + (w * 0.5f), LavaTop + 0.025f, z + (d * 0.5f)), looks.Crust);
+            Decor("Crust" + i, new Vector3(x - (w * 0.5f), LavaTop - 0.02f, z - (d * 0.5f)), new Vector3(x + (w * 0.5f), LavaTop + 0.025f, z + (d * 0.5f)), looks.Crust, castShadows: false);
         }
 
         AddEmbers();
@@ -84,7 +88,7 @@ public sealed partial class TutorialScene
         var hill = MeshFactory.Cone(1f, 1f, 7);
         (float X, float Z, float Height, float Radius)[] hills =
         [
-            (-70f, 20f, 30f, 26f), (-60f, 75f, 22f, 20f), (65f, 30f, 26f, 24f), (75f, 85f, 34f, 28f), (0f, 120f, 28f, 30f), (-30f, -60f, 20f, 22f), (40f, -55f, 24f, 20f),
+            (-70f, 20f, 30f, 26f), (-60f, 80f, 24f, 22f), (65f, 30f, 26f, 24f), (70f, 90f, 34f, 28f), (0f, 120f, 28f, 30f),
         ];
         for (var i = 0; i < hills.Length; i++)
         {
@@ -96,20 +100,20 @@ public sealed partial class TutorialScene
         }
     }
 
-    private static void Part(GameObject parent, string name, Vector3 local, Mesh mesh, Material look)
+    private static MeshRenderer Part(GameObject parent, string name, Vector3 local, Mesh mesh, Material look)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
         go.transform.LocalPosition = local;
-        Looks.Show(go, mesh, look);
+        return Looks.Show(go, mesh, look);
     }
 
     // a box to look at, nothing to touch
-    private static void Decor(string name, Vector3 min, Vector3 max, Material look)
+    private static void Decor(string name, Vector3 min, Vector3 max, Material look, bool castShadows = true)
     {
         var go = new GameObject(name);
         go.transform.Position = (min + max) * 0.5f;
-        Looks.Show(go, MeshFactory.Box(max - min), look);
+        Looks.Show(go, MeshFactory.Box(max - min), look).castShadows = castShadows;
     }
 
     // a few slow sparks drifting up from the lava
