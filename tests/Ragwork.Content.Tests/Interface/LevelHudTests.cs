@@ -172,9 +172,22 @@ public sealed class LevelHudTests : IDisposable
         Press(ControlNames.Tasks);
         Assert.False(tasks.isOpened);
         Hud.SetPlayerUI(true);
+
+        // nor under the win panel, whose dim sheet keeps the pointer off it too
+        Hud.ShowWinScreen();
+        Frames(60);
+        Tap(tasks);
+        Press(ControlNames.Tasks);
+        Assert.False(tasks.isOpened);
+        Hud.levelComplete!.fade!.Close();
+        Frames(60);
+
         Hud.interfaceButtons.tasks!.SetState(ButtonState.Disable);
         Press(ControlNames.Tasks);
         Assert.False(tasks.isOpened);
+        Hud.interfaceButtons.tasks.SetState(ButtonState.ActiveWithoutHighlight);
+        Press(ControlNames.Tasks);
+        Assert.True(tasks.isOpened);
     }
 
     [Fact]
