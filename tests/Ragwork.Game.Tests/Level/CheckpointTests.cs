@@ -8,14 +8,8 @@ using Ragwork.Level;
 namespace Ragwork.Game.Tests.Level;
 
 /// <summary>What a checkpoint tells the level as things enter and leave it, and how its arrow moves.</summary>
-public sealed class CheckpointTests : LevelFixture
+public sealed class CheckpointTests : PlayerLevelFixture
 {
-    private static readonly Vector3 Start = new(0, 5, 0);
-
-    private readonly TestRig _rig;
-
-    public CheckpointTests() => _rig = TestRig.Build(Start);
-
     private static Checkpoint Checkpoint(string name, bool triggerOnObjects = false, string triggerOnObject = "", Vector3? at = null)
     {
         var go = new GameObject(name);
@@ -68,7 +62,7 @@ public sealed class CheckpointTests : LevelFixture
         pad.onObjectReach.AddListener(o => reach.Add(o.Name));
         var visitor = who switch
         {
-            Who.Player => _rig.Root,
+            Who.Player => Rig.Root,
             Who.QuestObject => crate,
             Who.NamedObject => key,
             _ => new GameObject("Stone"),
@@ -158,7 +152,7 @@ public sealed class CheckpointTests : LevelFixture
         Frames();
         Assert.Same(pad.transform, q.currentTarget);
 
-        foreach (var rb in _rig.Bodies)
+        foreach (var rb in Rig.Bodies)
         {
             rb.velocity = new Vector3(0, 0, 2);
         }

@@ -8,15 +8,9 @@ using Ragwork.Level;
 namespace Ragwork.Game.Tests.Level;
 
 /// <summary>Quest objects in the hands: what a grab and a release tell the level, and the released object's routines.</summary>
-public sealed class HeldObjectTests : LevelFixture
+public sealed class HeldObjectTests : PlayerLevelFixture
 {
-    private static readonly Vector3 Start = new(0, 5, 0);
-
-    private readonly TestRig _rig;
-
-    public HeldObjectTests() => _rig = TestRig.Build(Start);
-
-    private CollisionSensor LeftHand => _rig.Ragdoll.partLeftHand.sensor!;
+    private CollisionSensor LeftHand => Rig.Ragdoll.partLeftHand.sensor!;
 
     private Rigidbody Stone(string name = "Stone_0") => Box(name, Start + new Vector3(-0.3f, 0.1f, 0.3f), 1f);
 
@@ -26,21 +20,33 @@ public sealed class HeldObjectTests : LevelFixture
         LeftHand.Grab(body);
     }
 
-    [Fact]
-    public void A_level_reaction_that_lets_go_of_a_just_grabbed_object_leaves_no_entry_behind()
+    [Theory]
+    [InlineData(false)] // the quest's own grab event
+    [InlineData(true)] // the object's grab trigger, as the tutorial's stones have
+    public void A_level_reaction_that_lets_go_of_a_just_grabbed_object_leaves_no_entry_behind(bool byTrigger)
     {
         var stone = Stone();
         var q = Q("Collect", "Grab_Stone_0", "Grab_Stone_1");
         q.questObjects.Add(stone.gameObject);
         var level = Level(q, Q("After", "Never"));
-        q.onGrabQuestItem.AddListener(() => level.ReleaseObject(stone.gameObject));
+        if (byTrigger)
+        {
+            var trigger = stone.gameObject.AddComponent<OnGrabTrigger>();
+            trigger.onGrab.AddListener(level.ReleaseObject);
+            trigger.onGrab.AddListener(level.FadeReleasedObject);
+        }
+        else
+        {
+            q.onGrabQuestItem.AddListener(() => level.ReleaseObject(stone.gameObject));
+        }
+
         Frames();
 
         Grab(stone);
 
-        Assert.Empty(_rig.Grab.grabbedObjects);
-        Assert.False(_rig.Grab.hasGrabbed);
-        Assert.False(_rig.Player.IsGrabbed(stone.gameObject));
+        Assert.Empty(Rig.Grab.grabbedObjects);
+        Assert.False(Rig.Grab.hasGrabbed);
+        Assert.False(Rig.Player.IsGrabbed(stone.gameObject));
         Assert.Null(LeftHand.grabJoint);
         Assert.False(GrabController.grabStartPositions.ContainsKey(stone.gameObject));
         Assert.Same(stone.gameObject, level.releasedObject);

@@ -9,18 +9,14 @@ using Ragwork.UI;
 namespace Ragwork.Game.Tests.Level;
 
 /// <summary>An earned hint: the quest's objects glow, the arrow over the head points, the header shows; all for one quest.</summary>
-public sealed class HintTests : LevelFixture
+public sealed class HintTests : PlayerLevelFixture
 {
-    private static readonly Vector3 Start = new(0, 5, 0);
-
-    private readonly TestRig _rig;
     private readonly Interface _ui;
     private readonly Fade _help;
     private readonly Transform _arrow;
 
     public HintTests()
     {
-        _rig = TestRig.Build(Start);
         var canvas = DefaultControls.CreateCanvas("Hud");
         var go = new GameObject("Interface");
         go.SetActive(false);

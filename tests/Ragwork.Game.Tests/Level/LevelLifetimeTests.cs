@@ -66,14 +66,16 @@ public sealed class LevelLifetimeTests : LevelFixture
         Assert.Equal([crate.gameObject], rig.Grab.grabbedObjects);
     }
 
-    [Fact]
-    public void The_checkpoint_material_pulses_toward_its_colour_and_is_left_as_it_was_found_when_the_level_goes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // given once the level is awake
+    public void The_checkpoint_material_pulses_toward_its_colour_and_is_left_as_it_was_found_when_the_level_goes(bool givenBeforeWaking)
     {
         var material = new Material(Color.Gray);
         var found = new Color(0.1f, 0.2f, 0.3f, 1f);
         material.SetColor(Material.EmissionColorProperty, found);
         var go = new GameObject("Level");
-        go.SetActive(false);
+        go.SetActive(!givenBeforeWaking);
         var level = go.AddComponent<LevelController>();
         level.quests = [Q("Stay", "Never")];
         level.checkpointMaterial = material;

@@ -8,14 +8,8 @@ using Ragwork.Level;
 namespace Ragwork.Game.Tests.Level;
 
 /// <summary>The spawn point: where the level puts the player, what comes back with it, and one respawn per death.</summary>
-public sealed class SpawnTests : LevelFixture
+public sealed class SpawnTests : PlayerLevelFixture
 {
-    private static readonly Vector3 Start = new(0, 5, 0);
-
-    private readonly TestRig _rig;
-
-    public SpawnTests() => _rig = TestRig.Build(Start);
-
     private static Transform Point(string name, Vector3 position, float yaw = 0f)
     {
         var t = new GameObject(name).transform;
@@ -35,7 +29,7 @@ public sealed class SpawnTests : LevelFixture
         return r;
     }
 
-    private Vector3 PlayerAt => _rig.Player.transform.Position;
+    private Vector3 PlayerAt => Rig.Player.transform.Position;
 
     [Fact]
     public void The_first_quest_places_the_player_and_a_later_one_only_moves_the_spawn_point_and_re_bases_the_world()
@@ -52,7 +46,7 @@ public sealed class SpawnTests : LevelFixture
         Assert.True(Vector3.Distance(first.Position, PlayerAt) < 1e-3f, $"at {PlayerAt}");
 
         crate.transform.Position = new Vector3(6, 0, 6);
-        _rig.Player.transform.Position = new Vector3(1, 1, 1);
+        Rig.Player.transform.Position = new Vector3(1, 1, 1);
         Say("Go");
         Frames(2);
 
@@ -105,7 +99,7 @@ public sealed class SpawnTests : LevelFixture
         level.onRespawn.AddListener(() => respawns++);
         Frames(3);
 
-        _rig.Player.Kill(new Vector3(0, 0, 10));
+        Rig.Player.Kill(new Vector3(0, 0, 10));
         Loop.RunFor(1f);
         switch (means)
         {
@@ -113,23 +107,23 @@ public sealed class SpawnTests : LevelFixture
                 level.Respawn();
                 break;
             case Means.FallBelowTheBound:
-                _rig.Player.transform.Position = new Vector3(0, -300, 0);
+                Rig.Player.transform.Position = new Vector3(0, -300, 0);
                 Frames();
                 break;
             case Means.RespawnTrigger:
-                _rig.Player.Respawn();
+                Rig.Player.Respawn();
                 break;
         }
 
         Loop.RunFor(4f);
 
         Assert.Equal(1, respawns);
-        Assert.False(_rig.Player.isDead);
+        Assert.False(Rig.Player.isDead);
         Assert.Equal(1, Events.Count(e => e.Kind == "kill"));
         Assert.Equal(1, Events.Count(e => e.Kind == "respawn"));
 
         // the next death is a death of its own again
-        _rig.Player.Kill(Vector3.Zero);
+        Rig.Player.Kill(Vector3.Zero);
         Loop.RunFor(3.2f);
         Assert.Equal(2, respawns);
     }
@@ -144,12 +138,12 @@ public sealed class SpawnTests : LevelFixture
 
         level.SpawnPlayerAt(new Vector3(1, 2, 3), new Vector3(0, 45, 0));
         Assert.Equal(new Vector3(1, 2, 3), PlayerAt);
-        Assert.Equal(45f, _rig.Player.transform.EulerAngles.Y, 3);
+        Assert.Equal(45f, Rig.Player.transform.EulerAngles.Y, 3);
 
         level.TeleportPlayerTo(Point("Gate", new Vector3(-5, 1, 8), yaw: 90f));
         Assert.Equal(new Vector3(-5, 1, 8), PlayerAt);
-        Assert.Equal(90f, _rig.Player.transform.EulerAngles.Y, 3);
-        Assert.All(_rig.Bodies, rb => Assert.False(rb.isKinematic));
+        Assert.Equal(90f, Rig.Player.transform.EulerAngles.Y, 3);
+        Assert.All(Rig.Bodies, rb => Assert.False(rb.isKinematic));
 
         Assert.Equal(new Vector3(4, 0, 0), crate.transform.Position);
         Assert.Equal(new Vector3(3, 0, 0), crate.basePosition);
@@ -164,7 +158,7 @@ public sealed class SpawnTests : LevelFixture
     public void The_camera_takes_the_spawn_points_view_by_the_shortest_turn(float cameraYaw, float spawnYaw, float spawnPitch, float yaw, float pitch)
     {
         var camera = CameraRig.Create(Vector3.Zero, cameraYaw, 0f);
-        _rig.Player.cameraController = camera;
+        Rig.Player.cameraController = camera;
         var spawn = new GameObject("Spawn").transform;
         spawn.Rotation = EulerMath.FromEuler(spawnPitch, spawnYaw, 0f);
         var q = Q("Stay", "Never");
