@@ -59,7 +59,7 @@ public static class LevelHud
         hud.taskTitleCanvasGroup = title.Group;
 
         hud.blackFade = BuildBlack(root.transform);
-        hud.levelComplete = WinPanel.Build(root.transform, hud);
+        hud.levelComplete = WinPanel.Build(root.transform);
         hud.highlightSprite = HudArt.Highlight;
         hud.highlightColor = HudStyle.Highlight;
 

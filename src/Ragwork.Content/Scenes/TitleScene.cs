@@ -20,8 +20,8 @@ public sealed class TitleScene : ISceneDefinition
     public const string TutorialScene = "1_Tutorial_Korvale_LavaScene";
 
     private const float CardWidth = 520f;
-    private const float RowHeight = 72f;
-    private const float PlayHeight = 112f;
+    private const float RowHeight = 68f;
+    private const float PlayHeight = 108f;
     private const float Gap = 16f;
 
     // padding, Play, four scenes and the settings row, with the gaps between

@@ -1,5 +1,3 @@
-using Ragwork.Engine;
-
 namespace Ragwork.Level;
 
 /// <summary>
@@ -8,13 +6,5 @@ namespace Ragwork.Level;
 /// </summary>
 public static class LevelActions
 {
-    public static void OnAction(string action)
-    {
-        if (string.IsNullOrEmpty(action))
-        {
-            return;
-        }
-
-        LevelController.OnAction(action);
-    }
+    public static void OnAction(string action) => LevelController.OnAction(action);
 }

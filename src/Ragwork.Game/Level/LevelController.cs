@@ -70,6 +70,9 @@ public sealed partial class LevelController : Behaviour
 
     private Routine? hintRoutine;
     private Routine? completeRoutine;
+
+    // the material whose own colour baseCheckpointColor holds, to be given back
+    private Material? _baseColorOf;
     private bool _firstStepBackLogged;
 
     /// <summary>
@@ -98,6 +101,11 @@ public sealed partial class LevelController : Behaviour
     /// <summary>Sends an action word to the running level (it does nothing outside a level) and announces it to the tools that watch a run.</summary>
     public static void OnAction(string action)
     {
+        if (string.IsNullOrEmpty(action))
+        {
+            return;
+        }
+
         GameEvents.RaiseAction(action);
         Instance?.Action(action);
     }
@@ -122,18 +130,25 @@ public sealed partial class LevelController : Behaviour
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => TakeCheckpointMaterial();
+
+    // the marker material is shared with the scene's art: leave it as it was found
+    protected override void OnDisable() => GiveBackCheckpointMaterial();
+
+    private void TakeCheckpointMaterial()
     {
+        GiveBackCheckpointMaterial();
         if (checkpointMaterial is not null)
         {
             baseCheckpointColor = checkpointMaterial.GetColor(Material.EmissionColorProperty);
+            _baseColorOf = checkpointMaterial;
         }
     }
 
-    protected override void OnDisable()
+    private void GiveBackCheckpointMaterial()
     {
-        // the marker material is shared with the scene's art: leave it as it was found
-        checkpointMaterial?.SetColor(Material.EmissionColorProperty, baseCheckpointColor);
+        _baseColorOf?.SetColor(Material.EmissionColorProperty, baseCheckpointColor);
+        _baseColorOf = null;
     }
 
     protected override void Start() => StartRoutine(StartLevel());
@@ -157,6 +172,12 @@ public sealed partial class LevelController : Behaviour
         if (checkpointMaterial is null)
         {
             return;
+        }
+
+        // a material given (or changed) after the level woke is taken as found, too
+        if (checkpointMaterial != _baseColorOf)
+        {
+            TakeCheckpointMaterial();
         }
 
         var t = Time.FrameTime % 2.0;

@@ -8,16 +8,13 @@ using Ragwork.Meta;
 namespace Ragwork.Game.Tests.Level;
 
 /// <summary>Continuing a saved level: the finished quests are replayed quietly and the player is put back.</summary>
-public sealed class LevelRestoreTests : LevelFixture
+public sealed class LevelRestoreTests : PlayerLevelFixture
 {
     private readonly List<string> _story = [];
     private readonly AudioController _audio;
-    private readonly TestRig _rig;
-
     public LevelRestoreTests()
     {
         _audio = new GameObject("Audio").AddComponent<AudioController>();
-        _rig = TestRig.Build(new Vector3(0, 5, 0));
     }
 
     private Quest Told(int i, params string[] words)
@@ -53,8 +50,8 @@ public sealed class LevelRestoreTests : LevelFixture
         Assert.Equal(["Go"], level.actionsToComplete);
         Assert.False(save.loading);
         Assert.False(_audio.mute);
-        Assert.True(Vector3.Distance(new Vector3(3, 3, 5), _rig.Player.transform.Position) < 1e-4f, $"at {_rig.Player.transform.Position}");
-        Assert.True(Vector3.Distance(new Vector3(0, 90, 0), _rig.Player.transform.EulerAngles) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(3, 3, 5), Rig.Player.transform.Position) < 1e-4f, $"at {Rig.Player.transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(0, 90, 0), Rig.Player.transform.EulerAngles) < 1e-3f);
 
         LevelController.OnAction("Go");
         Assert.Contains("questComplete 2", EventLines);
@@ -76,7 +73,7 @@ public sealed class LevelRestoreTests : LevelFixture
 
         Assert.Equal(1, level.currentStep);
         Assert.False(save.loading);
-        Assert.True(Vector3.Distance(spawn.Position, _rig.Player.transform.Position) < 0.5f, $"at {_rig.Player.transform.Position}");
+        Assert.True(Vector3.Distance(spawn.Position, Rig.Player.transform.Position) < 0.5f, $"at {Rig.Player.transform.Position}");
     }
 
     [Fact]

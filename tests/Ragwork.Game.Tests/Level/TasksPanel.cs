@@ -6,9 +6,10 @@ using Ragwork.Level;
 namespace Ragwork.Game.Tests.Level;
 
 /// <summary>
-/// A tasks panel built in code as a level's interface lays it out: a background, a scroll view
-/// whose content is a vertical list, and an inactive row template of a fixed height with a label
-/// and a check mark.
+/// A tasks panel built in code as a level's interface lays it out: a background filled by a
+/// scroll view whose content is a vertical list (16 above the first row, room for the closed card
+/// to bring the last one up), and an inactive row template of a fixed height with a label and a
+/// check mark.
 /// </summary>
 public static class TasksPanel
 {
@@ -23,7 +24,10 @@ public static class TasksPanel
         background.gameObject.SetActive(false);
         var tasks = background.gameObject.AddComponent<Tasks>();
 
-        var scroll = DefaultControls.CreateScrollView("List", background.transform, new Vector2(580, 480), Color.Clear, spacing: 0f, padding: 0);
+        // the list fills the card; room under the last row lets any row come to the top
+        var scroll = DefaultControls.CreateScrollView("List", background.transform, Vector2.Zero, Color.Clear, spacing: 0f, padding: 0);
+        scroll.rectTransform.Stretch();
+        scroll.content!.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(0, 0, 16, 440);
         var listGroup = scroll.gameObject.AddComponent<CanvasGroup>();
         var viewGroup = scroll.gameObject.AddComponent<CanvasGroup>();
 

@@ -50,8 +50,8 @@ public static class ControlLayer
     }
 
     /// <summary>
-    /// The look area: the whole screen behind the controls, see-through but for a faint eye in
-    /// the right half's middle, where a thumb looks.
+    /// The look area: the whole screen behind the controls, see-through but for a faint eye and
+    /// "Drag to look" up in the right half, where a thumb looks from.
     /// </summary>
     private static InterfaceButton BuildTouchpad(RectTransform layer)
     {
@@ -64,11 +64,16 @@ public static class ControlLayer
         var pad = area.gameObject.AddComponent<LookPad>();
         pad.group = area.gameObject.AddComponent<CanvasGroup>();
 
-        var eye = DefaultControls.CreateImage("LookIcon", area.transform, new Vector2(96f), new Color(1f, 1f, 1f, 0.28f));
+        var eye = DefaultControls.CreateImage("LookIcon", area.transform, new Vector2(88f), new Color(1f, 1f, 1f, 0.32f));
         eye.sprite = HudArt.Look;
         eye.raycastTarget = false;
         var ert = eye.rectTransform;
-        ert.anchorMin = ert.anchorMax = new Vector2(0.75f, 0.62f);
+        ert.anchorMin = ert.anchorMax = new Vector2(0.72f, 0.8f);
+        var hint = DefaultControls.CreateText("LookHint", eye.transform, "Drag to look", 26, new Color(1f, 1f, 1f, 0.45f), TextAnchor.MiddleCenter);
+        var hrt = hint.rectTransform;
+        hrt.anchorMin = hrt.anchorMax = new Vector2(0.5f, 0f);
+        hrt.anchoredPosition = new Vector2(0f, -18f);
+        hrt.sizeDelta = new Vector2(300f, 36f);
         return button;
     }
 

@@ -26,8 +26,8 @@ public static class HudArt
         return MathF.Min(MathF.Min(hook, stem), dot);
     });
 
-    /// <summary>Three ticked lines: the task list.</summary>
-    public static Sprite Tasks => Glyph("tasks", static p =>
+    /// <summary>Three dotted lines: the task list, drawn plain for the paper card.</summary>
+    public static Sprite Tasks => Plain("tasks", 96, static p =>
     {
         var d = float.MaxValue;
         for (var i = 0; i < 3; i++)

@@ -9,20 +9,27 @@ public sealed record TaskTitleParts(RectTransform Rect, CanvasGroup Group, Text 
 
 /// <summary>
 /// The task title line: a paper plate at the top centre, under the screen's edge, with the quest's
-/// how-to sentence in bold ink. The plate fits its text (wrapped past <see cref="MaxWidth"/>) and
-/// starts hidden; the interface fades and slides it.
+/// how-to sentence in bold ink. The plate fits its text, and past the room between the tasks panel
+/// on the left and as much on the right (<see cref="SideRoom"/>) the text wraps. It starts hidden;
+/// the interface fades and slides it.
 /// </summary>
 public sealed class TaskTitle : Behaviour
 {
-    /// <summary>The widest the plate grows before its text wraps: clear of the tasks panel on the left and the buttons on the right.</summary>
-    public const float MaxWidth = 880f;
+    /// <summary>Kept free on each side of the screen: the tasks panel's width and margins.</summary>
+    public const float SideRoom = HudStyle.Margin + TasksPanel.Width + 28f;
+
+    /// <summary>The narrowest the wrapping width gets on a narrow screen.</summary>
+    public const float MinWidth = 420f;
 
     public const float Top = 40f;
-    public const int FontSize = 38;
+    public const int FontSize = 36;
 
     private static readonly Vector2 Padding = new(36f, 16f);
 
     public Text? text;
+
+    /// <summary>The plate and its shadow: shown only under a text, so a line faded out, or set empty, leaves nothing.</summary>
+    public Image[] backing = [];
 
     private string? _fitted;
 
@@ -48,6 +55,7 @@ public sealed class TaskTitle : Behaviour
 
         var fitter = root.gameObject.AddComponent<TaskTitle>();
         fitter.text = label;
+        fitter.backing = [shadow, plate];
         return new TaskTitleParts(root, group, label);
     }
 
@@ -58,15 +66,30 @@ public sealed class TaskTitle : Behaviour
             return;
         }
 
-        // an empty title keeps its size while it fades away
         _fitted = t.text;
-        if (t.text.Length == 0)
+        var empty = t.text.Length == 0;
+        foreach (var image in backing)
+        {
+            if (image is { IsDestroyed: false })
+            {
+                image.enabled = !empty;
+            }
+        }
+
+        if (empty)
         {
             return;
         }
 
         var rt = GetComponent<RectTransform>()!;
-        var width = MathF.Min(MathF.Ceiling(t.preferredWidth) + (2f * Padding.X) + 2f, MaxWidth);
+        var room = rt.transform.parent?.GetComponent<RectTransform>() is { } screen ? screen.rect.width - (2f * SideRoom) : MinWidth;
+        var widest = MathF.Max(room, MinWidth) - (2f * Padding.X);
+
+        // a text that must wrap is shared out evenly over its lines, rather than leaving one word alone on the last
+        var one = MathF.Ceiling(t.preferredWidth) + 2f;
+        var lines = MathF.Ceiling(one / widest);
+        var inner = lines <= 1f ? one : MathF.Min(widest, (one / lines) + (t.fontSize * 1.5f));
+        var width = inner + (2f * Padding.X);
         rt.sizeDelta = rt.sizeDelta with { X = width };
         Canvas.ForceUpdateCanvases();
         rt.sizeDelta = new Vector2(width, MathF.Ceiling(t.preferredHeight) + (2f * Padding.Y));

@@ -25,7 +25,8 @@ public static class WinPanel
 
     private static readonly Color Dim = DefaultControls.Hex(0x141A28, 0.5f);
 
-    public static LevelComplete Build(Transform parent, Ragwork.UI.Interface level)
+    /// <summary>The panel, closed; <see cref="LevelComplete"/> wires its buttons to the level's interface.</summary>
+    public static LevelComplete Build(Transform parent)
     {
         var holder = DefaultControls.CreateStretched("LevelComplete", parent);
         var complete = holder.gameObject.AddComponent<LevelComplete>();
@@ -58,9 +59,9 @@ public static class WinPanel
 
         var focus = paper.gameObject.AddComponent<MenuFocus>();
         var top = 268f;
-        complete.nextButton = Row(p, focus, "Next", "Next level", ref top, HudStyle.Teal, Color.White, level.NextLevel);
-        complete.restartButton = Row(p, focus, "Restart", "Restart", ref top, HudStyle.Sand, HudStyle.Ink, level.Restart);
-        complete.titleButton = Row(p, focus, "Title", "Back to title", ref top, HudStyle.Sand, HudStyle.Ink, level.ToTitle);
+        complete.nextButton = Row(p, focus, "Next", "Next level", ref top, HudStyle.Teal, Color.White);
+        complete.restartButton = Row(p, focus, "Restart", "Restart", ref top, HudStyle.Sand, HudStyle.Ink);
+        complete.titleButton = Row(p, focus, "Title", "Back to title", ref top, HudStyle.Sand, HudStyle.Ink);
         focus.ring = Ring(paper.transform);
 
         complete.fade = fade;
@@ -68,11 +69,10 @@ public static class WinPanel
         return complete;
     }
 
-    private static Button Row(Transform card, MenuFocus focus, string name, string label, ref float top, Color back, Color ink, Action onClick)
+    private static Button Row(Transform card, MenuFocus focus, string name, string label, ref float top, Color back, Color ink)
     {
         var b = DefaultControls.CreateButton(name, card, label, new Vector2(ButtonWidth, ButtonHeight), back, ink, 38);
         HudStyle.Place(b.rectTransform, new Vector2((CardSize.X - ButtonWidth) * 0.5f, top), new Vector2(ButtonWidth, ButtonHeight));
-        b.onClick.AddListener(onClick);
         focus.items.Add(b);
         top += ButtonHeight + ButtonGap;
         return b;
