@@ -165,7 +165,7 @@ public class LevelHudWindowTests(WindowFixture window)
         var closed = Shot("tasks-closed");
         var card = Box(tasks.backgroundRectTransform!);
         var scale = Screen.Height / 1080f;
-        Assert.Equal((58f + 46f) * scale, card.B - card.T, 3f);
+        Assert.Equal((Content.Interface.Level.TasksPanel.RowHeight + 46f) * scale, card.B - card.T, 3f);
         Assert.True(Share(closed, (card.L + 16, card.T + 6, card.R - 16, card.B - 6), Paper) > 0.7f);
 
         // the first row's label in it, nothing of the second row under it
@@ -200,6 +200,19 @@ public class LevelHudWindowTests(WindowFixture window)
 
         // the open footer counts the done ones
         Assert.Equal("1 of 4 done", tasks.GetComponentInChildren<Content.Interface.Level.TaskProgress>()!.label!.text);
+
+        // closed again on a later, two-line row: the card fits it, and the rows before it stay out of sight above
+        tasks.ToggleOpen();
+        LevelController.OnAction("Jump");
+        Frames(120);
+        var later = Shot("tasks-closed-later");
+        card = Box(tasks.backgroundRectTransform!);
+        Assert.Equal(rows[2].rectTransform!.rect.height + 46f, (card.B - card.T) / scale, 3f);
+        var current = Box(rows[2].rectTransform!);
+        Assert.True(current.T > card.T && current.B < card.B, $"the row {current} inside the card {card}");
+        var above = (card.L + 4, card.T + 2, card.R - 80, current.T - 1);
+        Assert.True(Share(later, above, p => !Paper(p)) < 0.01f, "nothing of the row before shows above it");
+        Assert.True(Share(later, Box(rows[2].taskText!.rectTransform), InkLike) > 0.02f, "its text shows");
     }
 
     [Fact]

@@ -20,7 +20,10 @@ public static class TasksPanel
     public const float Width = 560f;
 
     /// <summary>A row's height: the closed panel is this plus 46.</summary>
-    public const float RowHeight = 58f;
+    public const float RowHeight = 50f;
+
+    /// <summary>Between rows: as much as the closed card keeps above its row.</summary>
+    public const float RowGap = Tasks.SnapTopMargin;
 
     /// <summary>Under the open list: the footer with the count.</summary>
     public const float FooterHeight = 30f;
@@ -31,6 +34,7 @@ public static class TasksPanel
     private const float SideColumn = 72f;
 
     private const float CheckBox = 32f;
+
 
     /// <summary>Builds the panel under a parent; the row template waits, out of sight, for the level to copy it.</summary>
     public static Tasks Build(Transform parent)
@@ -61,7 +65,10 @@ public static class TasksPanel
         tasks.scrollviewCanvasGroup.blocksRaycasts = false;
 
         // room under the last row, so any row can come to the top of the closed card
+        // rows stand a gap apart: the closed card shows its row that far under its top, and only
+        // the gap of the row before it
         var list = scroll.content!.GetComponent<VerticalLayoutGroup>()!;
+        list.spacing = RowGap;
         list.padding = new RectOffset(18, 8, 16, 440);
 
         tasks.questTaskTemplate = BuildRow(card.transform);
@@ -205,8 +212,8 @@ public sealed class TaskRow : Behaviour
         }
 
         // the first line's middle level with the box's
-        const float Top = 13f;
-        const float Bottom = 10f;
+        const float Top = 9f;
+        const float Bottom = 9f;
         t.fontSize = WrappedSize;
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
         t.alignment = TextAnchor.UpperLeft;
