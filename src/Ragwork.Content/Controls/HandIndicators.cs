@@ -21,9 +21,10 @@ public sealed record HandIndicatorSet(
 /// The hands' state on the on-screen hand buttons: beside each a slim upright bar whose marker
 /// stands where the arm points (low for lowered, the middle for ahead or a hand at rest, high for
 /// raised; the both-hands bar shows the mean), and on the left and right pads an open hand while
-/// the hand is free and a warm lit pad with a closed hand while it holds. Each bar sits on the
-/// outer side of its button, so it reads as that hand's; everything is a child of its pad and
-/// hides with the controls.
+/// the hand is free and a warm lit pad with a closed hand while it holds. The left and right bars
+/// sit on the outer sides of their buttons, so each reads as that hand's, the both-hands bar on
+/// its button's left, clear of the right-hand button; everything is a child of its pad and hides
+/// with the controls.
 /// </summary>
 public static class HandIndicators
 {

@@ -53,7 +53,7 @@ public class LevelHudWindowTests(WindowFixture window)
             [
                 new Quest { taskInTasksBar = "Walk around", actionsToComplete = ["Move", "Move"] },
                 new Quest { taskInTasksBar = "Jump onto the block", actionsToComplete = ["Jump"] },
-                new Quest { taskInTasksBar = "Carry the crate to the pad", actionsToComplete = ["Carry"] },
+                new Quest { taskInTasksBar = "Reach out with both hands, then lower them", actionsToComplete = ["RestHands"] },
                 new Quest { taskInTasksBar = "Collect the glowing stones", actionsToComplete = ["A", "B", "C"] },
             ];
         }
@@ -165,7 +165,7 @@ public class LevelHudWindowTests(WindowFixture window)
         var closed = Shot("tasks-closed");
         var card = Box(tasks.backgroundRectTransform!);
         var scale = Screen.Height / 1080f;
-        Assert.Equal((58f + 46f) * scale, card.B - card.T, 3f);
+        Assert.Equal((Content.Interface.Level.TasksPanel.RowHeight + 46f) * scale, card.B - card.T, 3f);
         Assert.True(Share(closed, (card.L + 16, card.T + 6, card.R - 16, card.B - 6), Paper) > 0.7f);
 
         // the first row's label in it, nothing of the second row under it
@@ -187,6 +187,12 @@ public class LevelHudWindowTests(WindowFixture window)
             Assert.True(Share(open, Box(row.taskText!.rectTransform), InkLike) > 0.02f, $"'{row.taskText!.text}' shows in the open list");
         }
 
+        // a row too long for one line wraps onto two and stands taller, not cut off
+        var tall = rows[2].rectTransform!;
+        Assert.True(tall.rect.height > rows[1].rectTransform!.rect.height * 1.4f, $"the long row {tall.rect.height} high");
+        var (l, t, r, b) = Box(rows[2].taskText!.rectTransform);
+        Assert.True(Share(open, (l, t + ((b - t) / 2), r, b), InkLike) > 0.02f, "its second line shows");
+
         // the finished quest's box carries a teal tick, the others stay empty
         var ticked = Share(open, Box(rows[0].checkImage!.rectTransform), Teal);
         var empty = Share(open, Box(rows[1].checkImage!.rectTransform), Teal);
@@ -194,6 +200,19 @@ public class LevelHudWindowTests(WindowFixture window)
 
         // the open footer counts the done ones
         Assert.Equal("1 of 4 done", tasks.GetComponentInChildren<Content.Interface.Level.TaskProgress>()!.label!.text);
+
+        // closed again on a later, two-line row: the card fits it, and the rows before it stay out of sight above
+        tasks.ToggleOpen();
+        LevelController.OnAction("Jump");
+        Frames(120);
+        var later = Shot("tasks-closed-later");
+        card = Box(tasks.backgroundRectTransform!);
+        Assert.Equal(rows[2].rectTransform!.rect.height + 46f, (card.B - card.T) / scale, 3f);
+        var current = Box(rows[2].rectTransform!);
+        Assert.True(current.T > card.T && current.B < card.B, $"the row {current} inside the card {card}");
+        var above = (card.L + 4, card.T + 2, card.R - 80, current.T - 1);
+        Assert.True(Share(later, above, p => !Paper(p)) < 0.01f, "nothing of the row before shows above it");
+        Assert.True(Share(later, Box(rows[2].taskText!.rectTransform), InkLike) > 0.02f, "its text shows");
     }
 
     [Fact]
