@@ -34,6 +34,18 @@ public class TapSimTests
     }
 
     [Fact]
+    public void The_respawn_button_puts_the_player_back_on_the_spawn_point_once()
+    {
+        var s = new SimScript().At(1).SteerTo(3, 5).WhenNear(3, 5, 0.6f, wait: 0.5f).TapUi("respawn");
+        var r = TutorialRun.Run(s, 9f, sample: 0.05f);
+
+        var respawn = Assert.Single(r.Events, e => e.Kind == "respawn");
+        Assert.True(TutorialRun.Across(r.At(respawn.T - 0.1).Player!.Root, TutorialRun.SpawnPoints["Spawn_Start"]) > 4f, "never walked away from the start");
+        Assert.True(TutorialRun.Across(r.At(respawn.T).Player!.Root, TutorialRun.SpawnPoints["Spawn_Start"]) < 0.3f);
+        Assert.DoesNotContain(r.Events, e => e.Kind == "kill");
+    }
+
+    [Fact]
     public void The_win_panel_answers_only_once_it_is_open_and_its_title_button_leaves_the_level()
     {
         var s = new SimScript().At(1).TapUi("title");
