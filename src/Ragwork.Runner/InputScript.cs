@@ -8,10 +8,59 @@ namespace Ragwork.Runner;
 /// <summary>A recorded input script could not be read.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
+/// <summary>What a step waits for before it fires: the player near a point, or a quest current.</summary>
+public sealed record StepCondition
+{
+    /// <summary>The player's root within <see cref="Radius"/> metres of this point (x, z), measured across the ground.</summary>
+    public Vector2? Near { get; init; }
+
+    public float Radius { get; init; }
+
+    /// <summary>The level's current quest index equals this.</summary>
+    public int? Quest { get; init; }
+}
+
+/// <summary>Where a steering step walks the player: a point (x, z) on the ground, or an object by name.</summary>
+public sealed record SteerTarget(Vector2? Point, string? Object);
+
+/// <summary>A test's move of an object: put at rest at a world position.</summary>
+public sealed record ObjectMove(string Object, Vector3 To);
+
 /// <summary>One step of a script: the values it sets hold until a later step changes them.</summary>
 public sealed record InputStep
 {
+    /// <summary>The time the step fires at, seconds of play (0 for a step that waits on something else).</summary>
     public float At { get; init; }
+
+    /// <summary>The step gave its time in "at" (otherwise it fires on <see cref="When"/> or <see cref="Wait"/>).</summary>
+    public bool HasAt { get; init; } = true;
+
+    /// <summary>Checked once the step before has fired; the step fires when it first holds (plus <see cref="Wait"/>).</summary>
+    public StepCondition? When { get; init; }
+
+    /// <summary>Seconds after <see cref="When"/> first held, or, alone, after the step before fired.</summary>
+    public float? Wait { get; init; }
+
+    /// <summary>Steer the stick toward this, relative to the camera's yaw, until within <see cref="ScriptSteering.Arrival"/> m.</summary>
+    public SteerTarget? SteerTo { get; init; }
+
+    /// <summary>A look drag given every frame until a later step changes it (reference pixels per frame).</summary>
+    public Vector2? LookDrag { get; init; }
+
+    /// <summary>An interface button clicked at its centre through the event system (names in <see cref="ScriptTaps"/>).</summary>
+    public string? Tap { get; init; }
+
+    /// <summary>Tests only: action words sent straight to the level.</summary>
+    public IReadOnlyList<string> Actions { get; init; } = [];
+
+    /// <summary>Tests only: an object put at rest somewhere.</summary>
+    public ObjectMove? Move { get; init; }
+
+    /// <summary>Tests only: the left hand takes this object as the level's grab operation does.</summary>
+    public string? GrabLeft { get; init; }
+
+    /// <summary>The step uses one of the steps only a test may run.</summary>
+    public bool IsTestOnly => Actions.Count > 0 || Move is not null || GrabLeft is not null;
 
     public IReadOnlyDictionary<string, float> Axes { get; init; } = new Dictionary<string, float>();
 
@@ -64,7 +113,8 @@ public sealed class InputScript
     /// <summary>The largest script file read; a bigger one is refused unread rather than filling memory.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private static readonly HashSet<string> StepKeys = ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt"];
+    private static readonly HashSet<string> StepKeys =
+        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "action", "move", "grabLeft"];
     private static readonly Dictionary<string, float> NoAxes = [];
     private static readonly Dictionary<string, bool> NoButtons = [];
 
@@ -75,6 +125,8 @@ public sealed class InputScript
         End = end;
         CutOff = cutOff;
         IsFramed = steps.Count > 0 && steps[0].Dt is not null;
+        IsSequenced = steps.Any(static s => !s.HasAt);
+        HasTestSteps = steps.Any(static s => s.IsTestOnly);
         if (IsFramed)
         {
             foreach (var step in steps)
@@ -97,6 +149,15 @@ public sealed class InputScript
 
     /// <summary>Every step is one frame with its own length (a recording); otherwise steps apply by time.</summary>
     public bool IsFramed { get; }
+
+    /// <summary>
+    /// Some step waits on a condition or on the step before ("when", "wait"): the steps keep their
+    /// written order and each fires only once the one before it has fired. Otherwise they fire by time.
+    /// </summary>
+    public bool IsSequenced { get; }
+
+    /// <summary>Some step is one only a test may run ("action", "move", "grabLeft").</summary>
+    public bool HasTestSteps { get; }
 
     /// <summary>The frames' lengths added up, seconds (0 for a script that is not framed).</summary>
     public double RecordedSeconds { get; }
@@ -157,8 +218,15 @@ public sealed class InputScript
             var start = doc.RootElement.TryGetProperty("recording", out var rec) ? ParseStart(rec, source) : null;
             var end = doc.RootElement.TryGetProperty("end", out var en) ? ParseEnd(en, source) : null;
 
-            // a recording's frames stay in their order; a stable sort keeps steps given for the same time in their written order
-            return new InputScript(framed != 0 ? list : [.. list.OrderBy(s => s.At)], start, end, cutOff);
+            if (framed != 0 && list.Any(static s => !s.HasAt))
+            {
+                throw new InputScriptException($"input script '{source}': a recording's steps each carry \"at\" and \"dt\"");
+            }
+
+            // a recording's frames, and a script whose steps wait on each other, stay in their order;
+            // a stable sort keeps steps given for the same time in their written order
+            var ordered = framed != 0 || list.Any(static s => !s.HasAt);
+            return new InputScript(ordered ? list : [.. list.OrderBy(s => s.At)], start, end, cutOff);
         }
     }
 
@@ -279,7 +347,27 @@ public sealed class InputScript
             }
         }
 
-        if (!s.TryGetProperty("at", out var at) || at.ValueKind != JsonValueKind.Number || !float.IsFinite(at.GetSingle()) || at.GetSingle() < 0f)
+        var hasAt = s.TryGetProperty("at", out var at);
+        var when = s.TryGetProperty("when", out var wh) ? Condition(wh, Where) : null;
+        float? wait = null;
+        if (s.TryGetProperty("wait", out var wt))
+        {
+            wait = wt.ValueKind == JsonValueKind.Number && float.IsFinite(wt.GetSingle()) && wt.GetSingle() >= 0f
+                ? wt.GetSingle()
+                : throw new InputScriptException($"{Where()}: \"wait\" must be a time in seconds, 0 or more");
+        }
+
+        if (hasAt && (when is not null || wait is not null))
+        {
+            throw new InputScriptException($"{Where()}: \"when\" and \"wait\" take the place of \"at\"; give one or the other");
+        }
+
+        if (!hasAt && when is null && wait is null)
+        {
+            throw new InputScriptException($"{Where()}: \"at\" must be a time in seconds, unless the step waits on \"when\" (a condition) or \"wait\" (seconds after the step before)");
+        }
+
+        if (hasAt && (at.ValueKind != JsonValueKind.Number || !float.IsFinite(at.GetSingle()) || at.GetSingle() < 0f))
         {
             throw new InputScriptException($"{Where()}: \"at\" must be a time in seconds, 0 or more");
         }
@@ -348,8 +436,97 @@ public sealed class InputScript
             dt = d.GetSingle();
         }
 
-        return new InputStep { At = at.GetSingle(), Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Press = press, Dt = dt };
+        Vector2? lookDrag = s.TryGetProperty("lookDrag", out var ld) ? new Vector2(Number(ld, "dx", Where), Number(ld, "dy", Where)) : null;
+        var tap = s.TryGetProperty("tap", out var tp) ? TapName(tp, Where) : null;
+        var steer = s.TryGetProperty("steerTo", out var st) ? Steer(st, Where) : null;
+        IReadOnlyList<string> actions = s.TryGetProperty("action", out var ac) ? Words(ac, Where) : [];
+        var move = s.TryGetProperty("move", out var mv) ? ObjectMoveOf(mv, Where) : null;
+        var grabLeft = s.TryGetProperty("grabLeft", out var gl) ? Name(gl, "grabLeft", Where) : null;
+
+        return new InputStep
+        {
+            At = hasAt ? at.GetSingle() : 0f, HasAt = hasAt, When = when, Wait = wait,
+            Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Press = press, Dt = dt,
+            SteerTo = steer, LookDrag = lookDrag, Tap = tap, Actions = actions, Move = move, GrabLeft = grabLeft,
+        };
     }
+
+    private static StepCondition Condition(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("near", out var near) && e.EnumerateObject().Count() == 1)
+        {
+            if (near.ValueKind != JsonValueKind.Array || near.GetArrayLength() != 3 ||
+                near.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) || near[2].GetSingle() <= 0f)
+            {
+                throw new InputScriptException($"{where()}: \"near\" must be [x, z, radius] with a radius above 0");
+            }
+
+            return new StepCondition { Near = new Vector2(near[0].GetSingle(), near[1].GetSingle()), Radius = near[2].GetSingle() };
+        }
+
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("quest", out var q) && e.EnumerateObject().Count() == 1)
+        {
+            return q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out var k) && k >= 0
+                ? new StepCondition { Quest = k }
+                : throw new InputScriptException($"{where()}: \"quest\" must be a quest index, 0 or more");
+        }
+
+        throw new InputScriptException($"{where()}: \"when\" must be {{\"near\":[x, z, radius]}} or {{\"quest\":index}}");
+    }
+
+    private static SteerTarget Steer(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(e.GetString()))
+        {
+            return new SteerTarget(null, e.GetString());
+        }
+
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2 &&
+            e.EnumerateArray().All(v => v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())))
+        {
+            return new SteerTarget(new Vector2(e[0].GetSingle(), e[1].GetSingle()), null);
+        }
+
+        throw new InputScriptException($"{where()}: \"steerTo\" must be a point [x, z] or an object's name");
+    }
+
+    private static string TapName(JsonElement e, Func<string> where)
+    {
+        var name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        return name is not null && ScriptTaps.IsKnown(name)
+            ? name
+            : throw new InputScriptException($"{where()}: \"tap\" must name a button: {ScriptTaps.Description}");
+    }
+
+    private static string[] Words(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return [e.GetString()!];
+        }
+
+        if (e.ValueKind == JsonValueKind.Array && e.EnumerateArray().All(k => k.ValueKind == JsonValueKind.String))
+        {
+            return [.. e.EnumerateArray().Select(k => k.GetString()!)];
+        }
+
+        throw new InputScriptException($"{where()}: \"action\" must be an action word or a list of them");
+    }
+
+    private static ObjectMove ObjectMoveOf(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("object", out var o) || !e.TryGetProperty("to", out var to))
+        {
+            throw new InputScriptException($"{where()}: \"move\" must be {{\"object\":name,\"to\":[x, y, z]}}");
+        }
+
+        return new ObjectMove(Name(o, "move.object", where), Triple(to, "move.to", where));
+    }
+
+    private static string Name(JsonElement e, string what, Func<string> where) =>
+        e.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(e.GetString())
+            ? e.GetString()!
+            : throw new InputScriptException($"{where()}: \"{what}\" must be an object's name");
 
     private static string[] Keys(JsonElement e, Func<string> where)
     {

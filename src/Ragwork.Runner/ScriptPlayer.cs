@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Ragwork.Character;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Input;
+using Ragwork.Level;
 
 namespace Ragwork.Runner;
 
@@ -14,7 +16,7 @@ namespace Ragwork.Runner;
 /// so a script can press Escape, wait, and press it again. A key pressed by a step is down for
 /// exactly that frame, then the control goes back to what the steps hold it at.
 /// </summary>
-internal sealed class ScriptPlayer(InputScript? script)
+internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
 {
     private readonly ScriptControls _controls = new();
 
@@ -22,7 +24,14 @@ internal sealed class ScriptPlayer(InputScript? script)
     private readonly Dictionary<string, float> _heldAxes = [];
     private readonly Dictionary<string, bool> _heldButtons = [];
     private readonly List<ScriptKeys.Pressed> _pressed = [];
+    private readonly ScriptSteering _steering = new();
+    private readonly ScriptTaps _taps = new();
+    private Vector2 _lookDrag;
     private int _next;
+
+    // when the step before fired, and when the next step's condition first held (seconds of play)
+    private double _lastFired;
+    private double? _heldSince;
 
     /// <summary>Seconds of play: the game clock plus the time spent paused (<see cref="Time.PlayTime"/>).</summary>
     public static double PlayTime => Time.PlayTime;
@@ -47,6 +56,7 @@ internal sealed class ScriptPlayer(InputScript? script)
         }
 
         ReleasePressed();
+        _taps.Advance();
         var steps = script.Steps;
         if (script.IsFramed)
         {
@@ -58,10 +68,60 @@ internal sealed class ScriptPlayer(InputScript? script)
             return;
         }
 
-        while (_next < steps.Count && steps[_next].At <= PlayTime + 1e-6)
+        while (_next < steps.Count && Due(steps[_next]))
         {
             Play(steps[_next++]);
+            _lastFired = PlayTime;
+            _heldSince = null;
         }
+
+        _steering.Steer();
+        if (_lookDrag != Vector2.Zero)
+        {
+            VirtualInput.AddLookDrag(_lookDrag);
+        }
+    }
+
+    /// <summary>
+    /// Whether the next step fires now: a timed step when its time has come; in a script whose steps
+    /// wait on each other, a condition once it has held for its wait, and a wait alone that long
+    /// after the step before fired. Only the next step is looked at, so each waits for the one before.
+    /// </summary>
+    private bool Due(InputStep s)
+    {
+        var now = PlayTime + 1e-6;
+        if (s.HasAt)
+        {
+            return s.At <= now;
+        }
+
+        if (s.When is not { } when)
+        {
+            return _lastFired + (s.Wait ?? 0f) <= now;
+        }
+
+        if (_heldSince is null && Holds(when))
+        {
+            _heldSince = PlayTime;
+        }
+
+        return _heldSince is { } since && since + (s.Wait ?? 0f) <= now;
+    }
+
+    private static bool Holds(StepCondition c)
+    {
+        if (c.Quest is { } k)
+        {
+            return LevelController.Instance is { IsDestroyed: false } level && level.currentStep == k;
+        }
+
+        if (c.Near is { } at && Player.instance is { IsDestroyed: false } p)
+        {
+            var root = p.transform.Position;
+            return Vector2.Distance(new Vector2(root.X, root.Z), at) <= c.Radius;
+        }
+
+        return false;
     }
 
     /// <summary>The keys pressed last frame go up: their controls go back to what the steps hold.</summary>
@@ -85,6 +145,12 @@ internal sealed class ScriptPlayer(InputScript? script)
     private void Play(InputStep s)
     {
         _controls.Check(s);
+        if (s.Axes.ContainsKey(ControlNames.Vertical) || s.Axes.ContainsKey(ControlNames.Horizontal))
+        {
+            // the script takes the stick back
+            _steering.Stop();
+        }
+
         foreach (var (k, v) in s.Axes)
         {
             if (ControlNames.IsDragAxis(k))
@@ -135,7 +201,52 @@ internal sealed class ScriptPlayer(InputScript? script)
             }
         }
 
+        if (s.SteerTo is { } steer)
+        {
+            _steering.Start(steer);
+        }
+
+        if (s.LookDrag is { } drag)
+        {
+            _lookDrag = drag;
+        }
+
+        if (s.Tap is { } tap)
+        {
+            _taps.Tap(tap);
+        }
+
+        if (s.IsTestOnly)
+        {
+            PlayTestSteps(s);
+        }
+
         StepApplied?.Invoke(s);
+    }
+
+    /// <summary>The steps only a test runs: they reach into the level rather than through the controls.</summary>
+    private void PlayTestSteps(InputStep s)
+    {
+        if (!testSteps)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Sim] a test-only step (action, move, grabLeft) at {PlayTime:0.###} s is refused: this run is not a test"));
+            return;
+        }
+
+        foreach (var word in s.Actions)
+        {
+            LevelController.OnAction(word);
+        }
+
+        if (s.Move is { } move)
+        {
+            ScriptObjects.PlaceAtRest(move.Object, move.To);
+        }
+
+        if (s.GrabLeft is { } name)
+        {
+            ScriptObjects.GrabLeft(name);
+        }
     }
 
     private static Player? LivePlayer(string what)

@@ -21,4 +21,11 @@ public sealed record SimOptions
     /// fresh, empty temporary folder of its own, removed afterwards (never the player's).
     /// </summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>
+    /// The run is one of the game's tests: the script may use the steps that reach into the level
+    /// ("action", "move", "grabLeft"). Otherwise those steps are refused, so a script that plays
+    /// the game does so through its controls alone.
+    /// </summary>
+    public bool TestSteps { get; init; }
 }

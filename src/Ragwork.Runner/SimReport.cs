@@ -8,9 +8,77 @@ namespace Ragwork.Runner;
 
 /// <summary>
 /// One sample: its time in seconds of play (game time, and real time while paused), the tracked
-/// objects' world positions, the player, and whether the game was paused.
+/// objects' world positions, the player, whether the game was paused, the level's state and its
+/// interface (null outside a level), and the tracked objects' states (an inactive one included).
 /// </summary>
-public sealed record SimSample(double T, IReadOnlyDictionary<string, float[]> Objects, SimPlayer? Player = null, bool Paused = false);
+public sealed record SimSample(
+    double T,
+    IReadOnlyDictionary<string, float[]> Objects,
+    SimPlayer? Player = null,
+    bool Paused = false,
+    SimLevel? Level = null,
+    SimUi? Ui = null,
+    IReadOnlyDictionary<string, SimObjectState>? ObjectStates = null);
+
+/// <summary>
+/// The level at a sample: the current quest's index (the quest count once the level is done), its
+/// row text and header (null when there is none), the actions counted toward it and those still
+/// needed, whether the win screen came, the spawn point's name, the hint mode, the hint target's
+/// name, the hint arrow, and the names of the checkpoints active now.
+/// </summary>
+public sealed record SimLevel(
+    int CurrentStep,
+    string? TaskInTasksBar,
+    string? TaskHeader,
+    int Counter,
+    int Remaining,
+    bool Completed,
+    string? SpawnPoint,
+    int Hint,
+    string? CurrentTarget,
+    SimArrow? Arrow,
+    IReadOnlyList<string> ActiveCheckpoints);
+
+/// <summary>The hint arrow: shown or not, its world position and its forward axis.</summary>
+public sealed record SimArrow(bool Visible, float[] Position, float[] Forward);
+
+/// <summary>
+/// The level's interface at a sample: the task title's text and opacity, whether the tasks panel is
+/// open, its rows in quest order, the black's opacity, whether the control layer shows, whether the
+/// win panel is open, whether the help button shows, which hands show the holding icon, and the
+/// camera that draws ("main", or the cut-scene camera's object name).
+/// </summary>
+public sealed record SimUi(
+    string? TaskTitle,
+    float TaskTitleAlpha,
+    bool TasksOpen,
+    IReadOnlyList<SimRow> Rows,
+    float Black,
+    bool PlayerUI,
+    bool Win,
+    bool HelpButton,
+    SimHolding Holding,
+    string Camera);
+
+/// <summary>A row of the tasks panel: its label as shown, and whether its check mark shows.</summary>
+public sealed record SimRow(string Text, bool Checked);
+
+/// <summary>The hand icons: whether each hand shows as holding.</summary>
+public sealed record SimHolding(bool Left, bool Right);
+
+/// <summary>A tracked object's state: active in the scene, its material's emission (the brightest channel), its body's speed (m/s).</summary>
+public sealed record SimObjectState(bool Active, float Emission, float Speed);
+
+/// <summary>
+/// Something the level did, at seconds of play: "questStart", "questComplete", "stepBack" (with the
+/// quest it concerns in <see cref="Step"/>), "spawnPoint" (the point's name), "kill", "respawn", "win",
+/// "cutScene" (the camera's name switching in, null switching out).
+/// </summary>
+public sealed record SimEvent(
+    double T,
+    string Kind,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Step = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Name = null);
 
 /// <summary>
 /// The player at a sample: its root, head and hips (world positions; null for a missing part), its
@@ -53,6 +121,9 @@ public sealed record SimReport
     public required IReadOnlyList<SimSample> Samples { get; init; }
 
     public required IReadOnlyList<SimAction> Actions { get; init; }
+
+    /// <summary>What the level did (quests, spawn points, deaths, respawns, the win, cut scenes); empty outside a level.</summary>
+    public IReadOnlyList<SimEvent> Events { get; init; } = [];
 
     public required IReadOnlyList<SimLogLine> Log { get; init; }
 
@@ -143,6 +214,8 @@ public static class SimReportWriter
         w.WriteNumber("fixedSteps", report.FixedSteps);
         w.WritePropertyName("actions");
         JsonSerializer.Serialize(w, report.Actions, Options);
+        w.WritePropertyName("events");
+        JsonSerializer.Serialize(w, report.Events, Options);
         w.WritePropertyName("log");
         JsonSerializer.Serialize(w, report.Log, Options);
         w.WritePropertyName("perf");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Storage;
+using Ragwork.Level;
 
 namespace Ragwork.Runner;
 
@@ -28,8 +29,11 @@ public static class SimRunner
     {
         var log = new List<SimLogLine>();
         var actions = new List<SimAction>();
+        var events = new List<SimEvent>();
         void OnLog(LogEntry e) => log.Add(new SimLogLine(Math.Round(Time.FrameTime, 4), e.Kind.ToString(), e.Message));
         void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
+        void OnLevelEvent(string kind, int step, string? name) =>
+            events.Add(new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, step >= 0 ? step : null, name));
 
         var data = RunData.Open(options.DataFolder);
         ReplayCheck.UseSettings(options.Script);
@@ -38,6 +42,7 @@ public static class SimRunner
         Ragwork.Engine.Input.InputBindings.Active = Ragwork.Input.ControlBindings.Load(Preferences.Plain);
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
+        LevelTelemetry.Raised += OnLevelEvent;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
         try
         {
@@ -50,7 +55,7 @@ public static class SimRunner
             var measure = new SimMeasure();
             measure.Attach(loop);
 
-            var player = new ScriptPlayer(options.Script);
+            var player = new ScriptPlayer(options.Script, options.TestSteps);
             loop.FrameStarting += player.Apply;
 
             var sampler = new SimSampler(options.Track, options.SampleInterval, sink);
@@ -81,6 +86,7 @@ public static class SimRunner
                 FixedSteps = Time.FixedStepCount,
                 Samples = sampler.Kept,
                 Actions = actions,
+                Events = events,
                 Log = log,
                 Perf = measure.Perf(options.Seconds),
                 Replay = replay,
@@ -92,6 +98,7 @@ public static class SimRunner
         {
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
+            LevelTelemetry.Raised -= OnLevelEvent;
             Preferences.ResetDefaults();
             data.Dispose();
         }

@@ -7,8 +7,9 @@ namespace Ragwork.Runner;
 
 /// <summary>
 /// Takes a run's samples every interval of play (game time, and real time while the game is
-/// paused, so a paused game is sampled too): the tracked objects' world positions, the player's
-/// state, rounded for the report, and whether the game is paused. The samples are kept, or, given a sink, handed to
+/// paused, so a paused game is sampled too): the tracked objects' world positions and states, the
+/// player's state, rounded for the report, whether the game is paused, and in a level its quests
+/// and interface (<see cref="SimLevelSampler"/>). The samples are kept, or, given a sink, handed to
 /// it as they are taken and not kept.
 /// </summary>
 internal sealed class SimSampler
@@ -17,6 +18,7 @@ internal sealed class SimSampler
     private readonly float _interval;
     private readonly ISimSampleSink? _sink;
     private readonly List<SimSample>? _kept;
+    private readonly SimLevelSampler _level;
 
     // a missing tracked object is warned about once a run, not once a sample
     private readonly HashSet<string> _warned = [];
@@ -28,6 +30,7 @@ internal sealed class SimSampler
         _interval = interval;
         _sink = sink;
         _kept = sink is null ? [] : null;
+        _level = new SimLevelSampler(track);
     }
 
     /// <summary>The samples kept; empty when they went to the sink.</summary>
@@ -125,6 +128,7 @@ internal sealed class SimSampler
             objects[name] = Rounded(go.transform.Position);
         }
 
-        return new SimSample(Math.Round(ScriptPlayer.PlayTime, 4), objects, SamplePlayer(), Time.Paused);
+        return new SimSample(
+            Math.Round(ScriptPlayer.PlayTime, 4), objects, SamplePlayer(), Time.Paused, SimLevelSampler.Level(), SimLevelSampler.Ui(), _level.ObjectStates());
     }
 }

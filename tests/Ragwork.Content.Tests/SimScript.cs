@@ -31,6 +31,88 @@ internal sealed class SimScript
         return this;
     }
 
+    /// <summary>Begins a step that fires once the step before has fired and the player's root is within r m of (x, z), then wait s more.</summary>
+    public SimScript WhenNear(float x, float z, float r, float? wait = null)
+    {
+        _steps.Add(new Step(null) { Near = (x, z, r), Wait = wait });
+        return this;
+    }
+
+    /// <summary>Begins a step that fires once the step before has fired and quest k is current, then wait s more.</summary>
+    public SimScript WhenQuest(int k, float? wait = null)
+    {
+        _steps.Add(new Step(null) { Quest = k, Wait = wait });
+        return this;
+    }
+
+    /// <summary>Begins a step that fires s seconds after the step before.</summary>
+    public SimScript After(float seconds)
+    {
+        _steps.Add(new Step(null) { Wait = seconds });
+        return this;
+    }
+
+    /// <summary>Steers the stick toward a point on the ground (x, z) until the root is within 0.4 m.</summary>
+    public SimScript SteerTo(float x, float z)
+    {
+        Current.Steer = $"[{N(x)},{N(z)}]";
+        return this;
+    }
+
+    /// <summary>Steers the stick toward an object by name, following it, until the root is within 0.4 m.</summary>
+    public SimScript SteerTo(string objectName)
+    {
+        Current.Steer = JsonSerializer.Serialize(objectName);
+        return this;
+    }
+
+    /// <summary>A look drag every frame from this step on, until a later one changes it (0, 0 stops it).</summary>
+    public SimScript LookDrag(float dx, float dy)
+    {
+        Current.LookDrag = new Vector2(dx, dy);
+        return this;
+    }
+
+    /// <summary>Clicks an interface button by its name ("help", "tasks", "respawn", "next"…) in the current step.</summary>
+    public SimScript TapUi(string button)
+    {
+        Current.TapName = Current.TapName is null ? button : throw new InvalidOperationException("a step taps one button; begin another step for the next");
+        return this;
+    }
+
+    /// <summary>Presses keys or pad buttons for the current step's frame.</summary>
+    public SimScript Press(params string[] keys)
+    {
+        Current.Press.AddRange(keys);
+        return this;
+    }
+
+    /// <summary>Tests only: sends action words straight to the level in the current step.</summary>
+    public SimScript Action(params string[] words)
+    {
+        Current.Actions.AddRange(words);
+        return this;
+    }
+
+    /// <summary>Tests only: puts an object at rest at a world position in the current step (one per step).</summary>
+    public SimScript Move(string objectName, Vector3 to)
+    {
+        if (Current.Move is not null)
+        {
+            throw new InvalidOperationException("a step moves one object; begin another step (After(0)) for the next");
+        }
+
+        Current.Move = (objectName, to);
+        return this;
+    }
+
+    /// <summary>Tests only: the left hand takes the named object, as the level's grab operation does.</summary>
+    public SimScript GrabLeft(string objectName)
+    {
+        Current.GrabLeft = Current.GrabLeft is null ? objectName : throw new InvalidOperationException("a step takes one object; begin another step for the next");
+        return this;
+    }
+
     /// <summary>Sets the named axes of the current step (the stick −1..1; the hands' drags per frame).</summary>
     public SimScript Axes(float? vertical = null, float? horizontal = null, float? leftHandY = null, float? rightHandY = null, float? handsY = null)
     {
@@ -178,7 +260,23 @@ internal sealed class SimScript
             Track = track,
         });
 
-    private sealed class Step(float at)
+    /// <summary>Runs the script in this process on a scene as a test (its test-only steps allowed).</summary>
+    public SimReport RunTest(string scene, float seconds, int seed = 12345, float sample = 0.1f, params string[] track) =>
+        SimRunner.Run(new SimOptions
+        {
+            Scene = scene,
+            Seconds = seconds,
+            Script = Script(),
+            SampleInterval = sample,
+            Track = track,
+            Seed = seed,
+            TestSteps = true,
+        });
+
+    // the shortest text that reads back as the same float
+    private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class Step(float? at)
     {
         public List<(string Name, float Value)> Axes { get; } = [];
 
@@ -192,9 +290,48 @@ internal sealed class SimScript
 
         public Vector3? Kill { get; set; }
 
+        public (float X, float Z, float R)? Near { get; set; }
+
+        public int? Quest { get; set; }
+
+        public float? Wait { get; set; }
+
+        public string? Steer { get; set; }
+
+        public Vector2? LookDrag { get; set; }
+
+        public string? TapName { get; set; }
+
+        public List<string> Press { get; } = [];
+
+        public List<string> Actions { get; } = [];
+
+        public (string Name, Vector3 To)? Move { get; set; }
+
+        public string? GrabLeft { get; set; }
+
         public void Write(StringBuilder b)
         {
-            b.Append("{\"at\":").Append(N(at));
+            // the first member opens the object; every later one follows a comma
+            b.Append('{');
+            if (at is { } time)
+            {
+                b.Append("\"at\":").Append(N(time));
+            }
+            else if (Near is { } near)
+            {
+                b.Append("\"when\":{\"near\":[").Append(N(near.X)).Append(',').Append(N(near.Z)).Append(',').Append(N(near.R)).Append("]}");
+            }
+            else if (Quest is { } k)
+            {
+                b.Append("\"when\":{\"quest\":").Append(k.ToString(CultureInfo.InvariantCulture)).Append('}');
+            }
+
+            if (Wait is { } wait)
+            {
+                b.Append(at is null && Near is null && Quest is null ? string.Empty : ",").Append("\"wait\":").Append(N(wait));
+            }
+
             Members(b, "axes", Axes.Select(a => (a.Name, N(a.Value))));
             Members(b, "buttons", Buttons.Select(a => (a.Name, a.Down ? "true" : "false")));
             if (Look is { } look)
@@ -209,11 +346,45 @@ internal sealed class SimScript
 
             Triple(b, "place", Place);
             Triple(b, "kill", Kill);
+            if (Steer is { } steer)
+            {
+                b.Append(",\"steerTo\":").Append(steer);
+            }
+
+            if (LookDrag is { } drag)
+            {
+                b.Append(",\"lookDrag\":{\"dx\":").Append(N(drag.X)).Append(",\"dy\":").Append(N(drag.Y)).Append('}');
+            }
+
+            if (TapName is { } tap)
+            {
+                b.Append(",\"tap\":").Append(JsonSerializer.Serialize(tap));
+            }
+
+            List(b, "press", Press);
+            List(b, "action", Actions);
+            if (Move is { } move)
+            {
+                b.Append(",\"move\":{\"object\":").Append(JsonSerializer.Serialize(move.Name));
+                Triple(b, "to", move.To);
+                b.Append('}');
+            }
+
+            if (GrabLeft is { } grab)
+            {
+                b.Append(",\"grabLeft\":").Append(JsonSerializer.Serialize(grab));
+            }
+
             b.Append('}');
         }
 
-        // the shortest text that reads back as the same float
-        private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+        private static void List(StringBuilder b, string key, List<string> items)
+        {
+            if (items.Count > 0)
+            {
+                b.Append($",\"{key}\":").Append(JsonSerializer.Serialize(items));
+            }
+        }
 
         private static void Members(StringBuilder b, string key, IEnumerable<(string Name, string Value)> members)
         {

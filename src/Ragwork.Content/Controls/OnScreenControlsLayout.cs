@@ -15,8 +15,7 @@ public sealed record OnScreenControlSet(
     OnScreenButton RightHand,
     OnScreenButton Hands,
     OnScreenButton Jump,
-    OnScreenButton Rest,
-    HandButtonFeedback HandFeedback)
+    OnScreenButton Rest)
 {
     public IEnumerable<OnScreenButton> Buttons => [LeftHand, RightHand, Hands, Jump, Rest];
 }
@@ -25,10 +24,10 @@ public sealed record OnScreenControlSet(
 /// The standard on-screen layout, in 1920×1080 reference pixels: the movement stick at the bottom
 /// left under the left thumb; at the bottom right, Jump in the corner under the right thumb, Rest
 /// small beside it, and the three hand buttons in an arc above — left hand, both hands, right hand
-/// from left to right, so each sits on the side of the hand it moves. Beside each hand button a
-/// gauge shows its arm's angle while the hand reaches (<see cref="HandButtonFeedback"/>), and on
-/// each control's lower rim a caption names its key (<see cref="KeyCaption"/>). The controls show
-/// and hide by the player's on-screen controls mode (<see cref="OnScreenControlsMode"/>).
+/// from left to right, so each sits on the side of the hand it moves. On each control's lower rim
+/// a caption names its key (<see cref="KeyCaption"/>). The controls show and hide by the player's
+/// on-screen controls mode (<see cref="OnScreenControlsMode"/>). A level's interface adds the hand
+/// bars and hold icons (<see cref="HandIndicators"/>).
 /// </summary>
 public static class OnScreenControlsLayout
 {
@@ -46,12 +45,6 @@ public static class OnScreenControlsLayout
 
     public const float RestSize = 136f;
 
-    /// <summary>Radius of a hand button's angle gauge: clear of the pad's rim, inside the gaps between the pads.</summary>
-    public const float GaugeRadius = HandButtonSize * 0.6f;
-
-    /// <summary>Length of the gauge's marker, across the arc.</summary>
-    public const float MarkerSize = 42f;
-
     /// <summary>Height of a key caption's pill; its text is <see cref="CaptionFontSize"/>.</summary>
     public const float CaptionHeight = 38f;
 
@@ -59,8 +52,6 @@ public static class OnScreenControlsLayout
 
     private static readonly Color CaptionBackground = new(0.08f, 0.1f, 0.16f, 0.62f);
     private static readonly Color CaptionInk = new(1f, 1f, 1f, 0.92f);
-    private static readonly Color GaugeTrack = new(1f, 1f, 1f, 0.5f);
-    private static readonly Color GaugeMarker = new(1f, 1f, 1f, 0.95f);
 
     /// <summary>Builds the layout under a canvas (or any element stretched over the screen) and returns its controls.</summary>
     public static OnScreenControlSet AddTo(Transform parent)
@@ -73,62 +64,7 @@ public static class OnScreenControlsLayout
         var left = Button(root, ControlNames.LeftHand, HandButtonSize, new Vector2(-520f, 360f));
         var hands = Button(root, ControlNames.Hands, HandButtonSize, new Vector2(-400f, 570f));
         var right = Button(root, ControlNames.RightHand, HandButtonSize, new Vector2(-200f, 480f));
-
-        // each gauge sits on the side of the arm it shows; both hands get one each side
-        var feedback = root.gameObject.AddComponent<HandButtonFeedback>();
-        feedback.left = Indicator(left, onLeft: true, onRight: false);
-        feedback.right = Indicator(right, onLeft: false, onRight: true);
-        feedback.both = Indicator(hands, onLeft: true, onRight: true);
-        return new OnScreenControlSet(root, stick, left, right, hands, jump, rest, feedback);
-    }
-
-    /// <summary>Gauges beside a hand button, built hidden; the arc spans the hand's angle range.</summary>
-    private static HandButtonIndicator Indicator(OnScreenButton button, bool onLeft, bool onRight)
-    {
-        var indicator = button.gameObject.AddComponent<HandButtonIndicator>();
-        indicator.button = button;
-        var parts = new List<Graphic>(4);
-        var needles = new List<RectTransform>(2);
-        if (onLeft)
-        {
-            Gauge(button, "Left", mirrored: true, parts, needles);
-        }
-
-        if (onRight)
-        {
-            Gauge(button, "Right", mirrored: false, parts, needles);
-        }
-
-        indicator.gaugeParts = [.. parts];
-        indicator.needles = [.. needles];
-        return indicator;
-    }
-
-    private static void Gauge(OnScreenButton button, string side, bool mirrored, List<Graphic> parts, List<RectTransform> needles)
-    {
-        var name = button.buttonName + side;
-        var size = GaugeRadius / ControlArt.TrackRadius;
-        var track = DefaultControls.CreateImage(name + "Gauge", button.transform, new Vector2(size), GaugeTrack);
-        track.sprite = ControlArt.AngleTrack(InputManager.MaxHandAngle);
-        track.raycastTarget = false;
-
-        // the art is the right-hand gauge; mirrored it reads the same on the left, marker included
-        if (mirrored)
-        {
-            track.transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        }
-
-        var needle = DefaultControls.CreateRect(name + "Needle", track.transform, Vector2.Zero);
-        var marker = DefaultControls.CreateImage(name + "Marker", needle.transform, new Vector2(MarkerSize), GaugeMarker);
-        marker.sprite = ControlArt.Tick;
-        marker.raycastTarget = false;
-        marker.rectTransform.anchoredPosition = new Vector2(GaugeRadius, 0f);
-
-        track.enabled = false;
-        marker.enabled = false;
-        parts.Add(track);
-        parts.Add(marker);
-        needles.Add(needle);
+        return new OnScreenControlSet(root, stick, left, right, hands, jump, rest);
     }
 
     /// <summary>Builds the layout under a canvas.</summary>
@@ -169,8 +105,8 @@ public static class OnScreenControlsLayout
         return button;
     }
 
-    /// <summary>The key caption: a small dark pill sitting on the pad's lower rim.</summary>
-    private static KeyCaption Caption(Image pad, string[] actions)
+    /// <summary>The key caption: a small dark pill sitting on the pad's lower rim (any round button's too).</summary>
+    public static KeyCaption Caption(Image pad, string[] actions)
     {
         var pill = DefaultControls.CreateImage(pad.gameObject.Name + "Key", pad.transform, new Vector2(60f, CaptionHeight), CaptionBackground, (int)(CaptionHeight / 2f));
         pill.raycastTarget = false;

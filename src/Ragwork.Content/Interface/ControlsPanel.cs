@@ -17,9 +17,9 @@ namespace Ragwork.Content.Interface;
 public sealed class ControlsPanel : Behaviour, IRunsWhilePaused
 {
     public const float CardWidth = 1280f;
-    public const float CardHeight = 1000f;
+    public const float CardHeight = 1060f;
     public const float RowTop = 196f;
-    public const float RowHeight = 52f;
+    public const float RowHeight = 48f;
 
     private static readonly Color Ink = DefaultControls.Hex(0x2E3A55);
     private static readonly Color Dim = DefaultControls.Hex(0x55617A);

@@ -3,6 +3,7 @@ using Ragwork.Character;
 using Ragwork.Content.Art;
 using Ragwork.Content.Audio;
 using Ragwork.Content.Controls;
+using Ragwork.Content.Interface;
 using Ragwork.Input;
 using Ragwork.Level;
 using Ragwork.Engine.UI;
@@ -107,7 +108,7 @@ public sealed class PlaygroundScene : ISceneDefinition
         // death brings the character (and the movable things) back
         var level = new GameObject("Playground").AddComponent<LevelController>();
         level.quests = [new Quest { taskInTasksBar = "Explore the playground", spawnPoint = spawn.transform }];
-        OnScreenControlsLayout.AddTo(DefaultControls.CreateCanvas("Controls"));
+        LevelHud.Create();
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ public static class SceneCatalog
     public static IReadOnlyList<ISceneDefinition> All { get; } =
     [
         new TitleScene(),
+        new TutorialScene(),
         new PlaygroundScene(),
         new SandboxScene(),
         new Controls.ControlsScene(),

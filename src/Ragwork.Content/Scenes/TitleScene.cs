@@ -10,12 +10,23 @@ using Ragwork.UI;
 namespace Ragwork.Content.Scenes;
 
 /// <summary>
-/// The first scene of the game: the name over a small lit tableau, buttons into the scenes that
-/// exist so far, and the settings and quit. The main menu replaces the scene buttons once maps and
-/// saving exist.
+/// The first scene of the game: the name over a small lit tableau, Play (into the tutorial, the
+/// first map), buttons into the demonstration scenes, and the settings and quit. The main menu
+/// replaces the scene buttons once maps and saving exist.
 /// </summary>
 public sealed class TitleScene : ISceneDefinition
 {
+    /// <summary>The first map, where Play leads.</summary>
+    public const string TutorialScene = "1_Tutorial_Korvale_LavaScene";
+
+    private const float CardWidth = 520f;
+    private const float RowHeight = 68f;
+    private const float PlayHeight = 108f;
+    private const float Gap = 16f;
+
+    // padding, Play, four scenes and the settings row, with the gaps between
+    private const float CardHeight = 72f + PlayHeight + (5f * RowHeight) + (5f * Gap);
+
     public string Name => "title";
 
     public void Build(Scene scene)
@@ -82,28 +93,31 @@ public sealed class TitleScene : ISceneDefinition
         var tagline = DefaultControls.CreateText("Tagline", canvas.transform, "a soft, wobbly puzzle adventure", 46, DefaultControls.Hex(0x55617A), TextAnchor.MiddleLeft);
         Place(tagline.rectTransform, new Vector2(0, 1), new Vector2(128, -300), new Vector2(1100, 70));
 
-        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(520, 544), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
-        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 120), new Vector2(520, 544), new Vector2(0, 0));
+        var card = DefaultControls.CreateImage("Buttons", canvas.transform, new Vector2(CardWidth, CardHeight), DefaultControls.Hex(0xFFFFFF, 0.72f), 28);
+        Place(card.rectTransform, new Vector2(0, 0), new Vector2(120, 80), new Vector2(CardWidth, CardHeight), new Vector2(0, 0));
         var group = card.gameObject.AddComponent<VerticalLayoutGroup>();
         group.padding = new RectOffset(36, 36, 36, 36);
-        group.spacing = 18;
+        group.spacing = Gap;
         group.childControlWidth = true;
         group.childControlHeight = true;
         group.childForceExpandWidth = true;
-        group.childForceExpandHeight = true;
+        group.childForceExpandHeight = false;
         var fade = card.gameObject.AddComponent<Fade>();
         fade.openOnStart = true;
         fade.delayToActive = 0.3f;
         fade.scale = true;
         fade.scaleFactor = new Vector2(0.92f, 0.92f);
 
+        // the game itself first and largest; the demonstration scenes under it
+        AddSceneButton(card.transform, "Play", TutorialScene, DefaultControls.Hex(0x3F9E96), PlayHeight, 56);
         AddSceneButton(card.transform, "Playground", "playground", DefaultControls.Hex(0xD8573F));
         AddSceneButton(card.transform, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2));
-        AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x3F9E96));
+        AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x66718A));
         AddSceneButton(card.transform, "Controls", "controls", DefaultControls.Hex(0xE6A23C));
 
         // settings and quitting, quieter than the ways into the game
         var row = DefaultControls.CreateRect("Row", card.transform, new Vector2(440, 80));
+        Height(row.gameObject, RowHeight);
         var across = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         across.spacing = 18;
         across.childControlWidth = true;
@@ -116,9 +130,10 @@ public sealed class TitleScene : ISceneDefinition
         quit.onClick.AddListener(() => PauseMenu.Ensure().AskQuit());
     }
 
-    private static void AddSceneButton(Transform parent, string label, string scene, Color colour)
+    private static Button AddSceneButton(Transform parent, string label, string scene, Color colour, float height = RowHeight, int fontSize = 40)
     {
-        var b = DefaultControls.CreateButton(label, parent, label, new Vector2(440, 80), colour, Color.White, 40);
+        var b = DefaultControls.CreateButton(label, parent, label, new Vector2(440, height), colour, Color.White, fontSize);
+        Height(b.gameObject, height);
         b.onClick.AddListener(() =>
         {
             if (GameLoop.Current.Scenes.Exists(scene))
@@ -130,6 +145,14 @@ public sealed class TitleScene : ISceneDefinition
                 Log.Warning($"[Title] no scene '{scene}' in this build");
             }
         });
+        return b;
+    }
+
+    private static void Height(GameObject go, float height)
+    {
+        var e = go.AddComponent<LayoutElement>();
+        e.minHeight = height;
+        e.preferredHeight = height;
     }
 
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(long, long), (Collider Trigger, Collider Other)> _overlapsBefore = [];
     private readonly List<(long, long)> _keyScratch = [];
 
+    // a purge may come from a trigger's own callback while the reports still go out: it keeps its own list
+    private readonly List<(long, long)> _purgeScratch = [];
+
     private void RecordOverlap(Collider a, Collider b)
     {
         var (trigger, other) = a.isTrigger ? (a, b) : (b, a);
@@ -19,16 +22,16 @@ public sealed partial class PhysicsWorld
 
     private void PurgeTriggersOf(RigidBody body)
     {
-        _keyScratch.Clear();
+        _purgeScratch.Clear();
         foreach (var (k, v) in _overlapsBefore)
         {
             if (BodyOf(v.Trigger) == body || BodyOf(v.Other) == body)
             {
-                _keyScratch.Add(k);
+                _purgeScratch.Add(k);
             }
         }
 
-        foreach (var k in _keyScratch)
+        foreach (var k in _purgeScratch)
         {
             _overlapsBefore.Remove(k);
         }
@@ -76,7 +79,13 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _keyScratch.Count; i++)
             {
                 var enter = i < enterCount;
-                var v = enter ? _overlapsNow[_keyScratch[i]] : _overlapsBefore[_keyScratch[i]];
+
+                // a pair whose body a callback of this same step took away is forgotten, not reported
+                if (!(enter ? _overlapsNow : _overlapsBefore).TryGetValue(_keyScratch[i], out var v))
+                {
+                    continue;
+                }
+
                 SendTrigger(v.Trigger, v.Other, enter);
                 SendTrigger(v.Other, v.Trigger, enter);
             }

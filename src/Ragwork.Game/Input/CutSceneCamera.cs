@@ -91,12 +91,7 @@ public sealed class CutSceneCamera : Behaviour
 
     private IEnumerator SwitchIn(float time)
     {
-        Interface.Instance?.FadeToBlack(0f);
-        yield return Wait.Seconds(FadeTime);
-        SetActive(true);
-        CameraController.Instance?.SetActive(false);
-        Interface.Instance?.SetPlayerUI(false);
-        Interface.Instance?.FadeFromBlack(0f);
+        yield return ThroughBlack(true);
         _shown = true;
         LevelTelemetry.Raise("cutScene", -1, name);
         if (time == 0f)
@@ -110,16 +105,22 @@ public sealed class CutSceneCamera : Behaviour
 
     private IEnumerator SwitchOut()
     {
-        Interface.Instance?.FadeToBlack(0f);
-        yield return Wait.Seconds(FadeTime);
-        SetActive(false);
-        CameraController.Instance?.SetActive(true);
-        Interface.Instance?.SetPlayerUI(true);
-        Interface.Instance?.FadeFromBlack(0f);
+        yield return ThroughBlack(false);
         if (_shown)
         {
             _shown = false;
             LevelTelemetry.Raise("cutScene", -1, null);
         }
+    }
+
+    // black, then one view for the other under it, the controls hidden with the main view
+    private IEnumerator ThroughBlack(bool cutScene)
+    {
+        Interface.Instance?.FadeToBlack(0f);
+        yield return Wait.Seconds(FadeTime);
+        SetActive(cutScene);
+        CameraController.Instance?.SetActive(!cutScene);
+        Interface.Instance?.SetPlayerUI(!cutScene);
+        Interface.Instance?.FadeFromBlack(0f);
     }
 }

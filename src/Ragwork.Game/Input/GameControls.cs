@@ -44,6 +44,12 @@ public static class ControlNames
     /// <summary>Button: presses the button a menu's keyboard ring is on (Enter).</summary>
     public const string Submit = "Submit";
 
+    /// <summary>Button: opens and closes a level's task list.</summary>
+    public const string Tasks = "Tasks";
+
+    /// <summary>Button: asks a level for a hint (the help button).</summary>
+    public const string Help = "Help";
+
     /// <summary>Whether the name is a drag axis: a per-frame amount, not a −1..1 position.</summary>
     public static bool IsDragAxis(string name) => name is LeftHandY or RightHandY or HandsY;
 
@@ -98,6 +104,10 @@ public static class GameControls
         Button(ControlNames.LeftHand, "Left hand", ControlIcon.LeftHand, Key.Q, PadButton.LeftTrigger, ControlNames.LeftHandY),
         Button(ControlNames.RightHand, "Right hand", ControlIcon.RightHand, Key.E, PadButton.RightTrigger, ControlNames.RightHandY),
         Button(ControlNames.Hands, "Both hands", ControlIcon.BothHands, Key.F, PadButton.X, ControlNames.HandsY),
+
+        // a level's own buttons: the task list and the help that earns a hint
+        Button(ControlNames.Tasks, "Task list", ControlIcon.None, Key.Tab, PadButton.Select),
+        Button(ControlNames.Help, "Help (hint)", ControlIcon.None, Key.H, PadButton.Y),
 
         // heard while the interface holds the keyboard: they open and close what holds it
         Fixed(ControlNames.Console, "Debug console", Key.Grave),

@@ -47,7 +47,7 @@ public sealed class Bar : Behaviour
             Direction.Down => new Vector2(p.X, (1f - value) * multipier),
             Direction.Left => new Vector2(multipier * (1f - value), p.Y),
 
-            // one is taken off after the scaling, unlike Up: the layouts are built for it
+            // one comes off after the scaling here, unlike Up: a Right bar's layout allows for that pixel
             _ => new Vector2((multipier * 2f * value) - 1f, p.Y),
         };
     }

@@ -11,10 +11,11 @@ namespace Ragwork.Runner.Commands;
 public sealed class SimCommand : ICommand
 {
     private static readonly HashSet<string> Valued = ["--scene", "--seconds", "--input", "--report", "--track", "--sample", "--seed", "--data"];
+    private static readonly HashSet<string> Flags = ["--test-steps"];
 
     public string Name => "sim";
 
-    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json|RECORDING.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N] [--data DIR]";
+    public string Usage => "sim --scene NAME --seconds S [--input SCRIPT.json|RECORDING.json] [--report OUT.json] [--track NAME,NAME…] [--sample 0.1] [--seed N] [--data DIR] [--test-steps]";
 
     public string Help =>
         """
@@ -30,6 +31,9 @@ public sealed class SimCommand : ICommand
           --seed N              the spawn spin and every other random draw (a whole number)
           --data DIR            the user data folder the run's settings come from (default: a fresh,
                                 empty one of the run's own, never the player's)
+          --test-steps          let the script use the steps that reach into the level
+                                (action, move, grabLeft), as the game's tests do; without it
+                                such a script is refused, so a script plays by the controls
         """;
 
     public int Run(string[] args)
@@ -100,7 +104,8 @@ public sealed class SimCommand : ICommand
 
     internal static SimOptions Parse(string[] args)
     {
-        var r = new ArgReader(args, Valued, new HashSet<string>());
+        var r = new ArgReader(args, Valued, Flags);
+        var testSteps = r.Has("--test-steps");
         InputScript? script = null;
         if (r.Text("--input") is { } inputPath)
         {
@@ -111,6 +116,11 @@ public sealed class SimCommand : ICommand
             catch (InputScriptException e)
             {
                 throw new UsageException(e.Message);
+            }
+
+            if (script.HasTestSteps && !testSteps)
+            {
+                throw new UsageException($"input script '{inputPath}' uses test-only steps (action, move, grabLeft); only a test runs them (--test-steps)");
             }
         }
 
@@ -142,6 +152,7 @@ public sealed class SimCommand : ICommand
             SampleInterval = r.Number("--sample", 0.1f, 0.001f, 3600f),
             Seed = r.Has("--seed") || recording?.Seed is null ? r.Integer("--seed", 12345, int.MinValue, int.MaxValue) : recording.Seed.Value,
             DataFolder = r.Text("--data") is { } data ? CheckedData(data) : null,
+            TestSteps = testSteps,
         };
     }
 

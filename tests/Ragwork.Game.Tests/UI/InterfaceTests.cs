@@ -305,4 +305,62 @@ public sealed class InterfaceTests : InterfaceFixture
 
         Assert.Equal([scene], built);
     }
+
+    [Fact]
+    public void Once_its_scene_is_gone_there_is_no_interface()
+    {
+        Loop.Scenes.Register("title", _ => new GameObject("Menu"));
+        Frames(1);
+        Assert.Same(Ui, Interface.Instance);
+
+        Loop.Scenes.LoadScene("title");
+        Frames(2);
+
+        Assert.Null(Interface.Instance);
+        Assert.Null(InputManager.handBars);
+        Assert.Null(CollisionSensor.handHoldDisplay);
+    }
+
+    [Fact]
+    public void Help_in_a_level_takes_the_help_button_away_and_turns_hint_mode_on_at_once()
+    {
+        var go = new GameObject("Level");
+        go.SetActive(false);
+        var level = go.AddComponent<LevelController>();
+        level.quests = [new Quest { taskInTasksBar = "Pick up the crate", taskHeader = "Walk up to the crate", actionsToComplete = ["Grab_Crate"] }];
+        go.SetActive(true);
+        Frames(400);
+        Assert.Equal(1f, Alpha(Help));
+
+        Ui.SetHint();
+        Frames(400);
+
+        Assert.Equal(1, level.hint);
+        Assert.Equal(0f, Alpha(Help));
+        Assert.False(Blocks(Help));
+
+        Ui.StopHint();
+        Frames(400);
+        Assert.Equal(1f, Alpha(Help));
+    }
+
+    [Fact]
+    public void A_win_panel_whose_fade_sits_below_it_shows_and_fades_in()
+    {
+        var win = Child(Ui.gameObject, "Win");
+        win.SetActive(false);
+        var complete = win.AddComponent<LevelComplete>();
+        var inner = Child(win, "Window");
+        inner.AddComponent<Ragwork.Engine.UI.CanvasGroup>();
+        complete.fade = inner.AddComponent<Fade>();
+        Ui.levelComplete = complete;
+        Frames(2);
+
+        Ui.ShowWinScreen();
+        Frames(400);
+
+        Assert.True(win.ActiveSelf);
+        Assert.True(complete.isOpen);
+        Assert.Equal(1f, inner.GetComponent<Ragwork.Engine.UI.CanvasGroup>()!.alpha);
+    }
 }

@@ -1,0 +1,64 @@
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+using Ragwork.Engine.UI;
+using Ragwork.Input;
+using Ragwork.Level;
+
+namespace Ragwork.Content.Interface.Level;
+
+/// <summary>
+/// The level buttons' keys and pad buttons: the task-list key toggles the tasks panel as a click
+/// on it does, the help key presses the help button. A key does only what a pointer could do now:
+/// nothing while its button is greyed out, faded away or hidden with the controls (a cut scene),
+/// nor while a panel holds the keyboard. A paused game runs none of this.
+/// </summary>
+public sealed class LevelHotkeys : Behaviour
+{
+    public Tasks? tasks;
+    public Button? help;
+
+    protected override void Update()
+    {
+        if (VirtualInput.KeyboardCaptured)
+        {
+            return;
+        }
+
+        if (VirtualInput.GetButtonDown(ControlNames.Tasks) && tasks is { IsDestroyed: false } t && Reachable(t.gameObject))
+        {
+            t.ToggleOpen();
+        }
+
+        if (VirtualInput.GetButtonDown(ControlNames.Help) && help is { IsDestroyed: false } h && Reachable(h.gameObject) && h.IsInteractable())
+        {
+            h.onClick.Invoke();
+        }
+    }
+
+    /// <summary>Whether a pointer could reach an element now: active, and no group above it see-through, not blocking or inert.</summary>
+    public static bool Reachable(GameObject go)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled)
+            {
+                if (g.alpha <= 0.01f || !g.blocksRaycasts || !g.interactable)
+                {
+                    return false;
+                }
+
+                if (g.ignoreParentGroups)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return true;
+    }
+}

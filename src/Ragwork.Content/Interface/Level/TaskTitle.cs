@@ -1,0 +1,97 @@
+using System.Numerics;
+using Ragwork.Engine;
+using Ragwork.Engine.UI;
+
+namespace Ragwork.Content.Interface.Level;
+
+/// <summary>The task title line's parts, as the interface drives them.</summary>
+public sealed record TaskTitleParts(RectTransform Rect, CanvasGroup Group, Text Text);
+
+/// <summary>
+/// The task title line: a paper plate at the top centre, under the screen's edge, with the quest's
+/// how-to sentence in bold ink. The plate fits its text, and past the room between the tasks panel
+/// on the left and as much on the right (<see cref="SideRoom"/>) the text wraps. It starts hidden;
+/// the interface fades and slides it.
+/// </summary>
+public sealed class TaskTitle : Behaviour
+{
+    /// <summary>Kept free on each side of the screen: the tasks panel's width and margins.</summary>
+    public const float SideRoom = HudStyle.Margin + TasksPanel.Width + 28f;
+
+    /// <summary>The narrowest the wrapping width gets on a narrow screen.</summary>
+    public const float MinWidth = 420f;
+
+    public const float Top = 40f;
+    public const int FontSize = 36;
+
+    private static readonly Vector2 Padding = new(36f, 16f);
+
+    public Text? text;
+
+    /// <summary>The plate and its shadow: shown only under a text, so a line faded out, or set empty, leaves nothing.</summary>
+    public Image[] backing = [];
+
+    private string? _fitted;
+
+    public static TaskTitleParts Build(Transform parent)
+    {
+        var root = DefaultControls.CreateRect("TaskTitle", parent, new Vector2(400f, 80f));
+        HudStyle.Pin(root, new Vector2(0.5f, 1f), new Vector2(0f, -Top), new Vector2(400f, 80f));
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+
+        var shadow = DefaultControls.CreateSoftShadow("Shadow", root.transform, root.sizeDelta, 0.18f);
+        HudStyle.Inset(shadow.rectTransform, -40f, -40f);
+        shadow.rectTransform.anchoredPosition = new Vector2(0f, -10f);
+        var plate = DefaultControls.CreateImage("Plate", root.transform, Vector2.Zero, HudStyle.Paper with { a = 0.94f }, 28);
+        plate.raycastTarget = false;
+        plate.rectTransform.Stretch();
+
+        var label = DefaultControls.CreateText("Text", root.transform, string.Empty, FontSize, HudStyle.Ink, TextAnchor.MiddleCenter);
+        label.fontStyle = FontStyle.Bold;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        HudStyle.Inset(label.rectTransform, Padding.X, Padding.Y);
+
+        var fitter = root.gameObject.AddComponent<TaskTitle>();
+        fitter.text = label;
+        fitter.backing = [shadow, plate];
+        return new TaskTitleParts(root, group, label);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (text is not { IsDestroyed: false } t || ReferenceEquals(t.text, _fitted))
+        {
+            return;
+        }
+
+        _fitted = t.text;
+        var empty = t.text.Length == 0;
+        foreach (var image in backing)
+        {
+            if (image is { IsDestroyed: false })
+            {
+                image.enabled = !empty;
+            }
+        }
+
+        if (empty)
+        {
+            return;
+        }
+
+        var rt = GetComponent<RectTransform>()!;
+        var room = rt.transform.parent?.GetComponent<RectTransform>() is { } screen ? screen.rect.width - (2f * SideRoom) : MinWidth;
+        var widest = MathF.Max(room, MinWidth) - (2f * Padding.X);
+
+        // a text that must wrap is shared out evenly over its lines, rather than leaving one word alone on the last
+        var one = MathF.Ceiling(t.preferredWidth) + 2f;
+        var lines = MathF.Ceiling(one / widest);
+        var inner = lines <= 1f ? one : MathF.Min(widest, (one / lines) + (t.fontSize * 1.5f));
+        var width = inner + (2f * Padding.X);
+        rt.sizeDelta = rt.sizeDelta with { X = width };
+        Canvas.ForceUpdateCanvases();
+        rt.sizeDelta = new Vector2(width, MathF.Ceiling(t.preferredHeight) + (2f * Padding.Y));
+    }
+}
