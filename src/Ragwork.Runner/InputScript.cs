@@ -114,7 +114,7 @@ public sealed class InputScript
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private static readonly HashSet<string> StepKeys =
-        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "action", "move", "grabLeft"];
+        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "action", "move", "grabLeft", "note"];
     private static readonly Dictionary<string, float> NoAxes = [];
     private static readonly Dictionary<string, bool> NoButtons = [];
 
@@ -345,6 +345,11 @@ public sealed class InputScript
             {
                 throw new InputScriptException($"{Where()}: unknown key \"{p.Name}\"");
             }
+        }
+
+        if (s.TryGetProperty("note", out var note) && note.ValueKind != JsonValueKind.String)
+        {
+            throw new InputScriptException($"{Where()}: \"note\" is a line of text for the reader");
         }
 
         var hasAt = s.TryGetProperty("at", out var at);

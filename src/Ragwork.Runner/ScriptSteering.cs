@@ -13,8 +13,9 @@ namespace Ragwork.Runner;
 /// stick points from the player's root toward the target across the ground, turned into the
 /// camera's frame as a thumb would push it, until the root is within <see cref="Arrival"/> m of
 /// it; then the stick is let go and the steering ends. An object is followed where it goes, and
-/// its distance is to its nearest surface: the ball can never reach a solid thing's centre, and
-/// within reach of its surface is where a hand takes it. Nothing here allocates once the target is found.
+/// the distance to it is the gap between the ball and its nearest surface: the ball can never
+/// reach a solid thing's centre, and standing that close to it is where a hand takes it. Nothing
+/// here allocates once the target is found.
 /// </summary>
 internal sealed class ScriptSteering
 {
@@ -67,8 +68,11 @@ internal sealed class ScriptSteering
 
         var root = player.transform.Position;
         var to = new Vector2(target.X - root.X, target.Y - root.Z);
+        // a point is reached when the root is over it; an object when the gap between the ball's
+        // surface and the object's nearest surface has closed to the arrival distance
         var reach = _collider is { IsDestroyed: false } c ? c.ClosestPoint(root) : new Vector3(target.X, root.Y, target.Y);
-        var left = new Vector2(reach.X - root.X, reach.Z - root.Z).Length() - Arrival;
+        var ball = _collider is { IsDestroyed: false } && player.GetComponent<SphereCollider>() is { } sphere ? sphere.radius : 0f;
+        var left = new Vector2(reach.X - root.X, reach.Z - root.Z).Length() - ball - Arrival;
         if (left <= 0f)
         {
             Release();

@@ -20,6 +20,7 @@ public class ScriptStepSimTests
     [InlineData("{\"at\":1,\"when\":{\"quest\":1}}", "take the place of \"at\"")]
     [InlineData("{\"at\":1,\"wait\":2}", "take the place of \"at\"")]
     [InlineData("{\"wait\":-1}", "\"wait\" must be")]
+    [InlineData("{\"wait\":0,\"note\":3}", "\"note\" is a line of text")]
     [InlineData("{\"steerTo\":[1,2]}", "unless the step waits on \"when\"")]
     [InlineData("{\"wait\":0,\"steerTo\":[1]}", "a point [x, z] or an object's name")]
     [InlineData("{\"wait\":0,\"steerTo\":\"\"}", "a point [x, z] or an object's name")]

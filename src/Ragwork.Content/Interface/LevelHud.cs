@@ -66,6 +66,7 @@ public static class LevelHud
         var keys = root.AddComponent<LevelHotkeys>();
         keys.tasks = tasks;
         keys.help = corner.Help;
+        keys.winPanel = hud.levelComplete;
         AddClickSound(root);
 
         root.SetActive(true);

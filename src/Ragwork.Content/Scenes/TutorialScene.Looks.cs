@@ -19,14 +19,14 @@ public sealed partial class TutorialScene
         public static readonly Color IslandColor = ColorSpace.FromHex(0xA8CF83);
         public static readonly Color RockColor = ColorSpace.FromHex(0x8A8276);
         public static readonly Color BridgeColor = ColorSpace.FromHex(0xA9794E);
-        public static readonly Color LavaColor = ColorSpace.FromHex(0xB8401C);
+        public static readonly Color LavaColor = ColorSpace.FromHex(0x7E2410);
         public static readonly Color LeafColor = ColorSpace.FromHex(0x6FA35E);
 
         // dark under its glow, so the pulse carries the marker from deep teal to bright mint
         public static readonly Color MarkerColor = ColorSpace.FromHex(0x2C6A62);
 
         /// <summary>The lava's own light (linear); it shimmers around this.</summary>
-        public static readonly Color LavaGlow = new(1f, 0.34f, 0.06f);
+        public static readonly Color LavaGlow = new(0.95f, 0.3f, 0.04f);
 
         public static readonly Color StoneGlow = new(0.9f, 0.72f, 0.22f);
 
@@ -63,6 +63,8 @@ public sealed partial class TutorialScene
         public Material Rock { get; } = Looks.Solid(Palette.Slate, 0.1f, "Rock");
 
         public Material Banner { get; } = Looks.Solid(Palette.Red, 0.2f, "Banner");
+
+        public Material Crust { get; } = Looks.Solid(ColorSpace.FromHex(0x4B3B35), 0.05f, "Crust");
 
         public Material Post { get; } = Looks.Solid(Palette.Cream, 0.2f, "Post");
 

@@ -65,6 +65,18 @@ public sealed partial class TutorialScene
             LevelKit.Block($"BridgePost_{(x < 0 ? "L" : "R")}{(z < 40f ? 0 : 1)}", new Vector3(x - 0.1f, TerraceTop, z - 0.1f), new Vector3(x + 0.1f, TerraceTop + 0.6f, z + 0.1f), looks.Bridge);
         }
 
+        // dark crust drifting on the lava, so its glow reads as molten rather than painted
+        (float X, float Z, float W, float D)[] crust =
+        [
+            (-5.5f, 39.5f, 1.6f, 0.9f), (-3f, 42.5f, 1.1f, 1.4f), (-6.2f, 44.6f, 1.3f, 0.8f), (3.2f, 39.8f, 0.9f, 1.2f),
+            (5.6f, 42f, 1.7f, 1f), (3.8f, 45f, 1.2f, 0.7f), (-1.8f, 40.2f, 0.5f, 0.6f), (2f, 43.6f, 0.6f, 0.5f),
+        ];
+        for (var i = 0; i < crust.Length; i++)
+        {
+            var (x, z, w, d) = crust[i];
+            Decor("Crust" + i, new Vector3(x - (w * 0.5f), LavaTop - 0.02f, z - (d * 0.5f)), new Vector3(x + (w * 0.5f), LavaTop + 0.025f, z + (d * 0.5f)), looks.Crust);
+        }
+
         AddEmbers();
         AddFinish(looks);
 

@@ -163,7 +163,9 @@ public sealed partial class TutorialScene : ISceneDefinition
     // the walkable ground, all static boxes over open air
     private static void BuildGround(TutorialLooks looks)
     {
-        LevelKit.Block("Meadow", new Vector3(-MeadowHalfWidth, -1f, MeadowFrom), new Vector3(MeadowHalfWidth, 0f, MeadowTo), looks.Grass, castShadows: false);
+        // the green tops are turf over rock: their sides show earth, not lawn
+        LevelKit.Block("Meadow", new Vector3(-MeadowHalfWidth, -0.3f, MeadowFrom), new Vector3(MeadowHalfWidth, 0f, MeadowTo), looks.Grass, castShadows: false);
+        LevelKit.Block("MeadowRock", new Vector3(0.1f - MeadowHalfWidth, -2.5f, MeadowFrom + 0.1f), new Vector3(MeadowHalfWidth - 0.1f, -0.3f, MeadowTo), looks.Ridge, castShadows: false);
         LevelKit.Block("JumpBlock", new Vector3(-JumpBlockHalfWidth, -0.1f, JumpBlockFrom), new Vector3(JumpBlockHalfWidth, JumpBlockTop, JumpBlockTo), looks.Step);
         LevelKit.Block("Terrace", new Vector3(-TerraceHalfWidth, -1.5f, TerraceFrom), new Vector3(TerraceHalfWidth, TerraceTop, TerraceTo), looks.Terrace);
         LevelKit.Lava("Lava", new Vector3(-TerraceHalfWidth, -1.5f, LavaFrom), new Vector3(TerraceHalfWidth, LavaTop, LavaTo), looks.Lava)
@@ -171,7 +173,8 @@ public sealed partial class TutorialScene : ISceneDefinition
         LevelKit.Block("LavaBridge", new Vector3(-BridgeHalfWidth, TerraceTop - 0.25f, LavaFrom), new Vector3(BridgeHalfWidth, TerraceTop, LavaTo), looks.Bridge);
         LevelKit.Block("Landing", new Vector3(-TerraceHalfWidth, -1.5f, LavaTo), new Vector3(TerraceHalfWidth, TerraceTop, LandingTo), looks.Terrace);
         LevelKit.Block("Ridge", new Vector3(-RidgeHalfWidth, -2.5f, LandingTo), new Vector3(RidgeHalfWidth, TerraceTop, RidgeTo), looks.Ridge);
-        LevelKit.Block("FinishIsland", new Vector3(-IslandHalfWidth, -2f, RidgeTo), new Vector3(IslandHalfWidth, TerraceTop, IslandTo), looks.Island);
+        LevelKit.Block("FinishIsland", new Vector3(-IslandHalfWidth, TerraceTop - 0.3f, RidgeTo), new Vector3(IslandHalfWidth, TerraceTop, IslandTo), looks.Island);
+        LevelKit.Block("IslandRock", new Vector3(0.1f - IslandHalfWidth, -2f, RidgeTo + 0.1f), new Vector3(IslandHalfWidth - 0.1f, TerraceTop - 0.3f, IslandTo - 0.1f), looks.Ridge, castShadows: false);
     }
 
     // a fixed view over the lava, shown while the bridge quest begins

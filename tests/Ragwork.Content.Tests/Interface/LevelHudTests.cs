@@ -140,7 +140,7 @@ public sealed class LevelHudTests : IDisposable
         var order = canvas.transform.Children.Select(c => c.gameObject).ToList();
         var black = order.IndexOf(Hud.blackFade!.gameObject);
         Assert.True(black > order.IndexOf(Hud.playerUI!.gameObject));
-        Assert.True(black > order.IndexOf(Hud.taskTitleRectTransform!.gameObject));
+        Assert.True(black > order.IndexOf(Hud.taskTitleRectTransform!.transform.parent!.gameObject));
         Assert.True(Hud.playerUI.transform.IsChildOf(canvas.transform));
         Assert.True(Tasks.Instance!.transform.IsChildOf(Hud.playerUI.transform));
         Assert.Equal(0f, Hud.blackFade.alpha);
@@ -172,9 +172,22 @@ public sealed class LevelHudTests : IDisposable
         Press(ControlNames.Tasks);
         Assert.False(tasks.isOpened);
         Hud.SetPlayerUI(true);
+
+        // nor under the win panel, whose dim sheet keeps the pointer off it too
+        Hud.ShowWinScreen();
+        Frames(60);
+        Tap(tasks);
+        Press(ControlNames.Tasks);
+        Assert.False(tasks.isOpened);
+        Hud.levelComplete!.fade!.Close();
+        Frames(60);
+
         Hud.interfaceButtons.tasks!.SetState(ButtonState.Disable);
         Press(ControlNames.Tasks);
         Assert.False(tasks.isOpened);
+        Hud.interfaceButtons.tasks.SetState(ButtonState.ActiveWithoutHighlight);
+        Press(ControlNames.Tasks);
+        Assert.True(tasks.isOpened);
     }
 
     [Fact]
@@ -324,5 +337,63 @@ public sealed class LevelHudTests : IDisposable
         Assert.All(Hud.leftHandImages, go => Assert.False(go.ActiveSelf));
         Assert.All(Hud.rightHoldImages, go => Assert.False(go.ActiveSelf));
         Assert.All(Hud.rightHandImages, go => Assert.True(go.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1680, 1050)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_title_keeps_clear_of_the_tasks_card_and_the_corner_buttons_on_any_screen(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Frames(2);
+        foreach (var text in new[] { "Jump!", "Walk with W A S D, the arrow keys or the on-screen stick.", "Hold Q, E or F to reach out; move the mouse up or down while holding to aim the arm, then let go to drop." })
+        {
+            Hud.SetTaskTitle(text);
+            Frames(90);
+            var title = Rect(Hud.taskTitleRectTransform!);
+            Assert.True(title.xMin >= 0f && title.xMax <= width && title.yMin >= 0f, $"{text}: on screen, {title}");
+            Assert.Equal(width * 0.5f, title.center.X, 2f);
+            foreach (var other in new RectTransform[] { Tasks.Instance!.backgroundRectTransform!, Hud.interfaceButtons.help!.GetComponent<RectTransform>()!, Hud.respawnButton!.rectTransform })
+            {
+                var box = Rect(other);
+                Assert.False(title.Overlaps(box), $"{text} at {width}×{height}: {title} over {other.name} {box}");
+            }
+
+            // never more than a short paragraph
+            Assert.True(title.height < height * 0.3f, $"{text}: {title.height} high");
+        }
+    }
+
+    private static Rect Rect(RectTransform rt)
+    {
+        var a = rt.TransformPoint(rt.rect.min);
+        var b = rt.TransformPoint(rt.rect.max);
+        return Engine.UI.Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    [Fact]
+    public void A_level_frame_with_the_hands_reaching_and_aiming_allocates_nothing_once_warm()
+    {
+        new GameObject("Character").AddComponent<InputManager>();
+        VirtualInput.SetDragAxis(ControlNames.LeftHandY, 0f);
+        Frames(2);
+
+        // taps toggle the reach and drags aim the arm: every path once first
+        var before = 0L;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++)
+            {
+                VirtualInput.SetButton(ControlNames.LeftHand, i % 10 < 5);
+                VirtualInput.SetDragAxis(ControlNames.LeftHandY, i % 40 < 20 ? 0f : 3f);
+                Frames(1);
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -232,10 +232,11 @@ public class TutorialSceneTests
         { 1, ["mouse", "drag"] },
         { 2, ["Tab", "click"] },
         { 4, ["Space", "arrow button"] },
-        { 5, ["E", "right-hand button", "mouse"] },
+        { 5, ["F", "both-hands button", "mouse"] },
+        { 6, ["F", "mouse"] },
         { 7, ["F", "both-hands button"] },
         { 8, ["F", "mouse"] },
-        { 9, ["Q", "E", "hand button"] },
+        { 9, ["F", "mouse"] },
     };
 
     [Theory]
@@ -278,6 +279,23 @@ public class TutorialSceneTests
         // the header goes to the task title
         level.quests[3].onStart.Invoke();
         Assert.True(level.isHinting);
+
+        // the bridge quest's start switches to the view over the lava after its fade to black, and back 3 s later
+        var cut = GameObject.Find("CutCam_Lava")!.GetComponent<CutSceneCamera>()!;
+        Assert.False(cut.camera!.enabled);
+        level.quests[10].onStart.Invoke();
+        Run(loop, 1f);
+        Assert.True(cut.camera.enabled);
+        Run(loop, 3.5f);
+        Assert.False(cut.camera.enabled);
+    }
+
+    private static void Run(GameLoop loop, float seconds)
+    {
+        for (var i = 0; i < (int)(seconds * 60f); i++)
+        {
+            loop.RunFrame(1f / 60f);
+        }
     }
 
     [Fact]

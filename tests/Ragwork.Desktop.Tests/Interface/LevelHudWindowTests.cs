@@ -53,7 +53,7 @@ public class LevelHudWindowTests(WindowFixture window)
             [
                 new Quest { taskInTasksBar = "Walk around", actionsToComplete = ["Move", "Move"] },
                 new Quest { taskInTasksBar = "Jump onto the block", actionsToComplete = ["Jump"] },
-                new Quest { taskInTasksBar = "Carry the crate to the pad", actionsToComplete = ["Carry"] },
+                new Quest { taskInTasksBar = "Reach out with both hands, then lower them", actionsToComplete = ["RestHands"] },
                 new Quest { taskInTasksBar = "Collect the glowing stones", actionsToComplete = ["A", "B", "C"] },
             ];
         }
@@ -186,6 +186,12 @@ public class LevelHudWindowTests(WindowFixture window)
         {
             Assert.True(Share(open, Box(row.taskText!.rectTransform), InkLike) > 0.02f, $"'{row.taskText!.text}' shows in the open list");
         }
+
+        // a row too long for one line wraps onto two and stands taller, not cut off
+        var tall = rows[2].rectTransform!;
+        Assert.True(tall.rect.height > rows[1].rectTransform!.rect.height * 1.4f, $"the long row {tall.rect.height} high");
+        var (l, t, r, b) = Box(rows[2].taskText!.rectTransform);
+        Assert.True(Share(open, (l, t + ((b - t) / 2), r, b), InkLike) > 0.02f, "its second line shows");
 
         // the finished quest's box carries a teal tick, the others stay empty
         var ticked = Share(open, Box(rows[0].checkImage!.rectTransform), Teal);

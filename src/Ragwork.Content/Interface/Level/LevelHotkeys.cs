@@ -3,6 +3,7 @@ using Ragwork.Engine.Input;
 using Ragwork.Engine.UI;
 using Ragwork.Input;
 using Ragwork.Level;
+using Ragwork.UI;
 
 namespace Ragwork.Content.Interface.Level;
 
@@ -10,16 +11,19 @@ namespace Ragwork.Content.Interface.Level;
 /// The level buttons' keys and pad buttons: the task-list key toggles the tasks panel as a click
 /// on it does, the help key presses the help button. A key does only what a pointer could do now:
 /// nothing while its button is greyed out, faded away or hidden with the controls (a cut scene),
-/// nor while a panel holds the keyboard. A paused game runs none of this.
+/// under the open win panel, nor while a panel holds the keyboard. A paused game runs none of this.
 /// </summary>
 public sealed class LevelHotkeys : Behaviour
 {
     public Tasks? tasks;
     public Button? help;
 
+    /// <summary>Over everything while open, as its dim sheet is for the pointer.</summary>
+    public LevelComplete? winPanel;
+
     protected override void Update()
     {
-        if (VirtualInput.KeyboardCaptured)
+        if (VirtualInput.KeyboardCaptured || winPanel is { IsDestroyed: false, isOpen: true })
         {
             return;
         }

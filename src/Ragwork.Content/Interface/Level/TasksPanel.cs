@@ -17,7 +17,7 @@ namespace Ragwork.Content.Interface.Level;
 /// </summary>
 public static class TasksPanel
 {
-    public const float Width = 540f;
+    public const float Width = 560f;
 
     /// <summary>A row's height: the closed panel is this plus 46.</summary>
     public const float RowHeight = 58f;
@@ -86,18 +86,17 @@ public static class TasksPanel
         box.type = Image.Type.Sliced;
         box.pixelsPerUnitMultiplier = 2f;
         box.raycastTarget = false;
-        HudStyle.Pin(box.rectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(CheckBox, CheckBox));
+        HudStyle.Pin(box.rectTransform, new Vector2(0f, 1f), new Vector2(0f, -(RowHeight - CheckBox) * 0.5f), new Vector2(CheckBox, CheckBox));
 
         var check = DefaultControls.CreateImage("Check", box.transform, new Vector2(CheckBox + 6f), Color.Clear);
         check.sprite = HudArt.Check;
         check.raycastTarget = false;
 
         var label = DefaultControls.CreateText("Label", row.transform, string.Empty, FontSize, HudStyle.Ink);
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 20;
-        label.resizeTextMaxSize = FontSize;
         label.rectTransform.Stretch();
+        var fit = row.gameObject.AddComponent<TaskRow>();
+        fit.label = label;
+        fit.size = size;
 
         var task = row.gameObject.AddComponent<QuestTask>();
         task.checkImage = check;
@@ -154,6 +153,66 @@ public static class TasksPanel
         prt.sizeDelta = prt.sizeDelta with { Y = 28f };
         caption.label!.fontSize = 20;
         caption.label.color = HudStyle.SoftInk;
+    }
+}
+
+/// <summary>
+/// Fits a row to its text: on one line, shrunk a little if need be; a text too long for one line
+/// even so wraps at a steady size and the row grows to hold it, its box beside the first line.
+/// </summary>
+public sealed class TaskRow : Behaviour
+{
+    /// <summary>The smallest a one-line row's text shrinks to before it wraps instead.</summary>
+    public const int MinSize = 24;
+
+    public const int WrappedSize = 26;
+
+    public Text? label;
+    public LayoutElement? size;
+
+    private string? _fitted;
+
+    protected override void LateUpdate()
+    {
+        if (label is not { IsDestroyed: false } t || size is not { IsDestroyed: false } e || ReferenceEquals(t.text, _fitted))
+        {
+            return;
+        }
+
+        var width = t.rectTransform.rect.width;
+        if (width <= 0f)
+        {
+            // not laid out yet: the list places it this frame
+            return;
+        }
+
+        _fitted = t.text;
+        t.resizeTextForBestFit = false;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.fontSize = MinSize;
+        var rt = t.rectTransform;
+        if (t.preferredWidth <= width)
+        {
+            t.fontSize = TasksPanel.FontSize;
+            t.resizeTextForBestFit = true;
+            t.resizeTextMinSize = MinSize;
+            t.resizeTextMaxSize = TasksPanel.FontSize;
+            t.alignment = TextAnchor.MiddleLeft;
+            rt.offsetMin = Vector2.Zero;
+            rt.offsetMax = Vector2.Zero;
+            e.minHeight = e.preferredHeight = TasksPanel.RowHeight;
+            return;
+        }
+
+        // the first line's middle level with the box's
+        const float Top = 13f;
+        const float Bottom = 10f;
+        t.fontSize = WrappedSize;
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        t.alignment = TextAnchor.UpperLeft;
+        rt.offsetMin = new Vector2(0f, Bottom);
+        rt.offsetMax = new Vector2(0f, -Top);
+        e.minHeight = e.preferredHeight = MathF.Max(TasksPanel.RowHeight, MathF.Ceiling(t.preferredHeight) + Top + Bottom);
     }
 }
 
