@@ -99,6 +99,14 @@ public sealed record RecordingEnd(long Frames, Vector3? Root, Vector3? Head, Vec
 /// "kill" knocks it out with a force; "press" presses keys or pad buttons for one frame each
 /// (<see cref="ScriptKeys"/>).
 /// <para>
+/// A step may wait on the game instead of a time: <c>"when":{"near":[x,z,r]}</c> or
+/// <c>"when":{"quest":k}</c>, with an optional <c>"wait":s</c> after it first holds, or <c>"wait":s</c>
+/// alone after the step before; such a script keeps its written order (<see cref="IsSequenced"/>).
+/// Steps a player's hand makes over many frames: <c>"steerTo"</c>, <c>"lookDrag"</c>, <c>"tap"</c>.
+/// The test-only steps <c>"action"</c>, <c>"move"</c> and <c>"grabLeft"</c> reach into the level and
+/// run only when the run says it is a test. A <c>"note"</c> is for the reader.
+/// </para>
+/// <para>
 /// A recording is a script whose every step is one frame and carries that frame's length in
 /// "dt"; it also says how it began (<c>"recording":{"version":1,"scene":…,"seed":…,"settings":{…}}</c>)
 /// and, once closed, how it ended (<c>"end":{"frames":…,"seconds":…,"player":{"root":[…],"head":[…],"hips":[…]}}</c>).

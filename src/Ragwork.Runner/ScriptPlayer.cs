@@ -14,7 +14,10 @@ namespace Ragwork.Runner;
 /// <see cref="Apply"/> to the loop's frame start. A written script's times are seconds of play
 /// (<see cref="PlayTime"/>): game time, and the real time that passes while the game is paused,
 /// so a script can press Escape, wait, and press it again. A key pressed by a step is down for
-/// exactly that frame, then the control goes back to what the steps hold it at.
+/// exactly that frame, then the control goes back to what the steps hold it at. In a script whose
+/// steps wait on each other each step fires only once the one before it has; steering and look
+/// drags go on every frame after their step (<see cref="ScriptSteering"/>), a tap takes two
+/// frames (<see cref="ScriptTaps"/>). The test-only steps act only when the run is a test.
 /// </summary>
 internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
 {

@@ -108,6 +108,19 @@ public class ScriptStepSimTests
     }
 
     [Fact]
+    public void Outside_a_level_the_samples_have_no_level_and_no_interface_and_the_level_sends_no_events()
+    {
+        var r = SimRunner.Run(new SimOptions { Scene = "title", Seconds = 1f, Track = ["Nothing"] });
+        Assert.All(r.Samples, s =>
+        {
+            Assert.Null(s.Level);
+            Assert.Null(s.Ui);
+            Assert.Empty(s.ObjectStates!);
+        });
+        Assert.Empty(r.Events);
+    }
+
+    [Fact]
     public void Test_only_steps_are_refused_unless_the_run_is_a_test()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"ragwork-steps-{Guid.NewGuid():N}");
