@@ -318,6 +318,13 @@ public sealed class CollisionSensor : Behaviour
             grabManager?.ObjectGrabbed(grabObject);
         }
 
+        // the level may have made the hand let go at once (a stone that is collected on touch):
+        // then the hand holds nothing and shows nothing
+        if (grabJoint is null)
+        {
+            return;
+        }
+
         ShowHold(true);
         onGrab?.Invoke(gameObject, point, material, normalTangentVelocityImpulse);
     }
@@ -344,14 +351,7 @@ public sealed class CollisionSensor : Behaviour
     {
         grabObject = collisionRigidbody?.gameObject;
         MakeJoint(collisionRigidbody, auto: true, Vector3.Zero, Vector3.Zero);
-        var material = collisionRigidbody?.GetComponentInChildren<Collider>()?.sharedMaterial;
-        if (grabObject is not null)
-        {
-            grabManager?.ObjectGrabbed(grabObject);
-        }
-
-        ShowHold(true);
-        onGrab?.Invoke(gameObject, Vector3.Zero, material, normalTangentVelocityImpulse);
+        Announce(Vector3.Zero, collisionRigidbody?.GetComponentInChildren<Collider>()?.sharedMaterial);
     }
 
     public void ReleaseGrab(float blockTime)

@@ -41,9 +41,13 @@ public sealed class HeldObjectTests : PlayerLevelFixture
         }
 
         Frames();
+        var shown = new List<bool>();
+        CollisionSensor.handHoldDisplay = new HoldLog(shown);
 
         Grab(stone);
 
+        // the hand never shows a hold it does not have
+        Assert.Equal([false], shown);
         Assert.Empty(Rig.Grab.grabbedObjects);
         Assert.False(Rig.Grab.hasGrabbed);
         Assert.False(Rig.Player.IsGrabbed(stone.gameObject));
@@ -170,5 +174,12 @@ public sealed class HeldObjectTests : PlayerLevelFixture
         Assert.NotNull(level.releasedObject);
         Loop.RunFor(0.2f);
         Assert.Null(level.releasedObject);
+    }
+
+    private sealed class HoldLog(List<bool> shown) : IHandHoldDisplay
+    {
+        public void SetLeftHandHold(bool value) => shown.Add(value);
+
+        public void SetRightHandHold(bool value) => shown.Add(value);
     }
 }
