@@ -25,12 +25,12 @@ public sealed partial class TutorialScene
             Q("Walk to the glowing marker", $"Walk with {k.Move} or the stick to the glowing marker ahead.", ["ReachCheckpoint"], null, checkpoints["CP_Walk"]),
             Q("Jump onto the block", $"Walk up to the block and press {k.Jump} or the arrow button to jump onto it.", ["ReachCheckpoint"], spawns["Spawn_Block"], checkpoints["CP_Jump"]),
             Q("Pick up the crate", $"Look down at the crate, then hold {k.Hands} (both-hands button) and move the mouse down until the hands take it.", ["Grab_Crate"]),
-            Q("Carry the crate to the pad", $"Look up, raise the hands a little (hold {k.Hands}, mouse up) and carry the crate onto the glowing pad.", ["QuestObjectReachCheckpoint"], null, pad),
+            Q("Carry the crate to the pad", $"Look up, raise the hands a little (hold {k.Hands} or the both-hands button, mouse up) and carry the crate onto the glowing pad.", ["QuestObjectReachCheckpoint"], null, pad),
             Q("Reach out with both hands, then lower them", $"Tap {k.Hands} (both-hands button) to reach out with both hands, then tap again to lower them.", ["RestHands"], spawns["Spawn_Wall"]),
             Q("Climb onto the ledge", $"Hold {k.Hands} and move the mouse up, walk into the wall, lower the hands onto it, look down and push on; on top, tap {k.Hands}.", ["ReachCheckpoint"], null, checkpoints["CP_Ledge"]),
-            Q("Collect the glowing stones", $"Look down, hold {k.Hands} and move the mouse down to put both hands out low, then walk into each glowing stone.", ["Grab_Stone_0", "Grab_Stone_1", "Grab_Stone_2"], spawns["Spawn_Terrace"]),
+            Q("Collect the glowing stones", $"Look down, hold {k.Hands} (both-hands button) and move the mouse down to put both hands out low, then walk into each glowing stone.", ["Grab_Stone_0", "Grab_Stone_1", "Grab_Stone_2"], spawns["Spawn_Terrace"]),
             Q("Cross the lava bridge", $"Cross on the narrow bridge with {k.Move} or the stick, keeping to its middle.", ["ReachCheckpoint"], spawns["Spawn_Bridge"], checkpoints["CP_Bridge"]),
-            Q("Walk the ridge to the finish", "Walk the narrow ridge to the flag on the finish island.", ["ReachCheckpoint", "ReachCheckpoint"], spawns["Spawn_Ridge"], checkpoints["CP_Ridge"], checkpoints["CP_Finish"]),
+            Q("Walk the ridge to the finish", $"Walk the narrow ridge with {k.Move} or the stick to the flag on the finish island.", ["ReachCheckpoint", "ReachCheckpoint"], spawns["Spawn_Ridge"], checkpoints["CP_Ridge"], checkpoints["CP_Finish"]),
         };
 
         // the crate is both quests' object; picked up, the pad is where it goes

@@ -28,7 +28,9 @@ public sealed partial class TutorialScene : ISceneDefinition
     public const float MeadowFrom = -4f;
     public const float MeadowTo = 27f;
 
-    // a block to jump onto, across the way
+    // a block to jump onto, across the way: the ball's step-up rides a walking character over
+    // anything up to about 0.6 m (0.45 and 0.55 every spawn spin, 0.6 six in eight), so the block
+    // stands 0.7, where walking stops at its face every time and a jump still lands on top (as at 0.8)
     public const float JumpBlockTop = 0.7f;
     public const float JumpBlockHalfWidth = 3f;
     public const float JumpBlockFrom = 11f;

@@ -233,10 +233,12 @@ public class TutorialSceneTests
         { 2, ["Tab", "click"] },
         { 4, ["Space", "arrow button"] },
         { 5, ["F", "both-hands button", "mouse"] },
-        { 6, ["F", "mouse"] },
+        { 6, ["F", "both-hands button", "mouse"] },
         { 7, ["F", "both-hands button"] },
         { 8, ["F", "mouse"] },
-        { 9, ["F", "mouse"] },
+        { 9, ["F", "both-hands button", "mouse"] },
+        { 10, ["W A S D", "stick"] },
+        { 11, ["W A S D", "stick"] },
     };
 
     [Theory]
