@@ -82,7 +82,7 @@ public class PlaygroundTests
         Assert.NotNull(Engine.Rendering.Camera.main);
 
         Assert.Equal("title", SceneCatalog.All[0].Name);
-        Assert.Equal("playground", SceneCatalog.DefaultPlay);
+        Assert.Equal("title", SceneCatalog.DefaultPlay);
         loop.Scenes.LoadSceneNow("title");
         Assert.NotNull(GameObject.Find("Playground")?.GetComponent<Engine.UI.Button>());
     }

@@ -15,8 +15,8 @@ public static class SceneCatalog
         new UiGalleryScene(),
     ];
 
-    /// <summary>The scene the window opens on when none is named: where the character can be played.</summary>
-    public const string DefaultPlay = "playground";
+    /// <summary>The scene the window opens on when none is named: the title, whose Play starts the tutorial.</summary>
+    public const string DefaultPlay = "title";
 
     /// <summary>Registers every scene with a loop's scene manager.</summary>
     public static void RegisterAll(SceneManager scenes)

@@ -27,9 +27,9 @@ public sealed class PlayCommand : ICommand
 
     public string Help =>
         """
-        Opens the game's window on a scene (default: the playground) and plays it with the keyboard and
+        Opens the game's window on a scene (default: the title) and plays it with the keyboard and
         mouse, a game pad or the on-screen controls.
-          --scene NAME             title, playground, sandbox, ui or controls
+          --scene NAME             title, 1_Tutorial_Korvale_LavaScene, playground, sandbox, ui or controls
           --seed N                 the spawn spin and every other random draw (a whole number)
           --input SCRIPT.json      play an input script instead of the devices
           --replay RECORDING.json  show a recording, then hand the controls back
