@@ -85,11 +85,15 @@ public static class LevelHud
         return group;
     }
 
-    /// <summary>The interface's click on every button of the layer, at the effects volume.</summary>
-    private static void AddClickSound(GameObject root)
+    /// <summary>
+    /// The interface's click on every button below root, at the effects volume; heard while paused
+    /// when the buttons work while paused (menus).
+    /// </summary>
+    public static void AddClickSound(GameObject root, bool whilePaused = false)
     {
         var click = root.AddComponent<AudioSource>();
         click.playOnAwake = false;
+        click.ignorePause = whilePaused;
         click.volume = 0.6f;
         click.outputAudioMixerGroup = AudioMixer.Main.FindGroup(AudioMixer.SfxGroup);
         var clip = Audio.SoundBank.Get(Audio.SoundBank.ButtonClick);

@@ -13,13 +13,20 @@ public sealed partial class PauseMenu
     /// <summary>Drawn over every scene, under the debug console.</summary>
     public const int SortingOrder = 900;
 
-    private static readonly Color Ink = DefaultControls.Hex(0x2E3A55);
-    private static readonly Color SoftInk = DefaultControls.Hex(0x5D6A7C);
-    private static readonly Color Paper = DefaultControls.Hex(0xF8F5F0);
-    private static readonly Color Sand = DefaultControls.Hex(0xECE6DC);
-    private static readonly Color Line = DefaultControls.Hex(0xDCD4C7);
-    private static readonly Color Teal = DefaultControls.Hex(0x3F9E96);
-    private static readonly Color Coral = DefaultControls.Hex(0xD8573F);
+    private static Color Ink => MenuPalette.Ink;
+
+    private static Color SoftInk => MenuPalette.SoftInk;
+
+    private static Color Paper => MenuPalette.Paper;
+
+    private static Color Sand => MenuPalette.Sand;
+
+    private static Color Line => MenuPalette.Line;
+
+    private static Color Teal => MenuPalette.Teal;
+
+    private static Color Coral => MenuPalette.Coral;
+
     private static readonly Color Dim = DefaultControls.Hex(0x141A28, 0.5f);
 
     private Fade? _backdrop;
@@ -65,17 +72,7 @@ public sealed partial class PauseMenu
         menu._settingsPanel = menu.BuildSettings(root);
         menu._quitPanel = menu.BuildQuit(root);
 
-        // the interface's click, heard while the game is paused and at the effects volume
-        var click = canvas.gameObject.AddComponent<AudioSource>();
-        click.playOnAwake = false;
-        click.ignorePause = true;
-        click.volume = 0.6f;
-        click.outputAudioMixerGroup = AudioMixer.Main.FindGroup(AudioMixer.SfxGroup);
-        var clip = Audio.SoundBank.Get(Audio.SoundBank.ButtonClick);
-        foreach (var button in canvas.GetComponentsInChildren<Button>(true))
-        {
-            button.onClick.AddListener(() => click.PlayOneShot(clip));
-        }
+        LevelHud.AddClickSound(canvas.gameObject, whilePaused: true);
     }
 
     private Fade BuildPause(Transform root)

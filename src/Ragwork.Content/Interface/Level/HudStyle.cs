@@ -17,13 +17,20 @@ public static class HudStyle
     /// <summary>Gap between the screen's edge and the panels along it.</summary>
     public const float Margin = 32f;
 
-    public static readonly Color Ink = DefaultControls.Hex(0x2E3A55);
-    public static readonly Color SoftInk = DefaultControls.Hex(0x5D6A7C);
-    public static readonly Color Paper = DefaultControls.Hex(0xF8F5F0);
-    public static readonly Color Sand = DefaultControls.Hex(0xECE6DC);
-    public static readonly Color Line = DefaultControls.Hex(0xDCD4C7);
-    public static readonly Color Teal = DefaultControls.Hex(0x3F9E96);
-    public static readonly Color Coral = DefaultControls.Hex(0xD8573F);
+    public static Color Ink => MenuPalette.Ink;
+
+    public static Color SoftInk => MenuPalette.SoftInk;
+
+    public static Color Paper => MenuPalette.Paper;
+
+    public static Color Sand => MenuPalette.Sand;
+
+    public static Color Line => MenuPalette.Line;
+
+    public static Color Teal => MenuPalette.Teal;
+
+    public static Color Coral => MenuPalette.Coral;
+
     public static readonly Color Mustard = DefaultControls.Hex(0xE6B450);
 
     /// <summary>The round dark buttons over the game (help, respawn): translucent, so the level shows through.</summary>
