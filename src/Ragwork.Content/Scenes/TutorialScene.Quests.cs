@@ -82,7 +82,8 @@ public sealed partial class TutorialScene
     /// <summary>The player's keys as the texts name them, from the bindings in effect when the level is built.</summary>
     private sealed class KeyNames(InputBindings table)
     {
-        public string Move { get; } = string.Join(" ", new[] { GameControls.MoveForward, GameControls.MoveLeft, GameControls.MoveBack, GameControls.MoveRight }.Select(a => Label(table, a)));
+        // one word ("WASD"), so a wrapping title never breaks the four keys apart
+        public string Move { get; } = MoveKeys(new[] { GameControls.MoveForward, GameControls.MoveLeft, GameControls.MoveBack, GameControls.MoveRight }.Select(a => Label(table, a)).ToArray());
 
         public string Jump { get; } = Label(table, ControlNames.Jump);
 
@@ -95,6 +96,8 @@ public sealed partial class TutorialScene
         public string Hands { get; } = Label(table, ControlNames.Hands);
 
         public string Tasks { get; } = Label(table, ControlNames.Tasks);
+
+        private static string MoveKeys(string[] labels) => string.Join(labels.All(l => l.Length == 1) ? string.Empty : "/", labels);
 
         private static string Label(InputBindings table, string action) =>
             Keys.Label((table.Find(action) ?? GameControls.Defaults.Find(action))?.Key ?? Key.None);

@@ -228,7 +228,7 @@ public class TutorialSceneTests
 
     public static TheoryData<int, string[]> HeaderKeys => new()
     {
-        { 0, ["W A S D", "stick"] },
+        { 0, ["WASD", "stick"] },
         { 1, ["mouse", "drag"] },
         { 2, ["Tab", "click"] },
         { 4, ["Space", "arrow button"] },
@@ -237,8 +237,8 @@ public class TutorialSceneTests
         { 7, ["F", "both-hands button"] },
         { 8, ["F", "mouse"] },
         { 9, ["F", "both-hands button", "mouse"] },
-        { 10, ["W A S D", "stick"] },
-        { 11, ["W A S D", "stick"] },
+        { 10, ["WASD", "stick"] },
+        { 11, ["WASD", "stick"] },
     };
 
     [Theory]
@@ -260,7 +260,7 @@ public class TutorialSceneTests
             using var loop = Tutorial(frames: 0);
             var quests = LevelController.Instance!.quests;
             Assert.Contains("press K ", quests[4].taskHeader);
-            Assert.Contains("I A S D", quests[0].taskHeader);
+            Assert.Contains("IASD", quests[0].taskHeader);
         }
         finally
         {
