@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragwork.Content.Interface;
 using Ragwork.Content.Interface.Level;
 using Ragwork.Engine;
 using Ragwork.Engine.Input.OnScreen;
@@ -40,7 +41,7 @@ public static class HandIndicators
     private static readonly Color TrackColour = new(1f, 1f, 1f, 0.42f);
     private static readonly Color MarkerColour = new(1f, 1f, 1f, 0.98f);
     // dark on the lit pad, where white would fade into it
-    private static readonly Color FistColour = HudStyle.Ink with { a = 0.92f };
+    private static readonly Color FistColour = MenuPalette.Ink with { a = 0.92f };
 
     public static HandIndicatorSet AddTo(OnScreenControlSet controls)
     {

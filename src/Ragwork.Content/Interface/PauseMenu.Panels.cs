@@ -5,6 +5,8 @@ using Ragwork.Engine.Audio;
 using Ragwork.Engine.UI;
 using Ragwork.UI;
 
+using static Ragwork.Content.Interface.MenuPalette;
+
 namespace Ragwork.Content.Interface;
 
 // The panels: built once, shown one at a time over a dimmed screen.
@@ -12,20 +14,6 @@ public sealed partial class PauseMenu
 {
     /// <summary>Drawn over every scene, under the debug console.</summary>
     public const int SortingOrder = 900;
-
-    private static Color Ink => MenuPalette.Ink;
-
-    private static Color SoftInk => MenuPalette.SoftInk;
-
-    private static Color Paper => MenuPalette.Paper;
-
-    private static Color Sand => MenuPalette.Sand;
-
-    private static Color Line => MenuPalette.Line;
-
-    private static Color Teal => MenuPalette.Teal;
-
-    private static Color Coral => MenuPalette.Coral;
 
     private static readonly Color Dim = DefaultControls.Hex(0x141A28, 0.5f);
 

@@ -3,6 +3,8 @@ using Ragwork.Engine.Input;
 using Ragwork.Engine.UI;
 using Ragwork.UI;
 
+using static Ragwork.Content.Interface.MenuPalette;
+
 namespace Ragwork.Content.Interface;
 
 /// <summary>

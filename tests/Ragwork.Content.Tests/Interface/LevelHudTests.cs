@@ -330,7 +330,7 @@ public sealed class LevelHudTests : IDisposable
 
         // a bar stands on the outer side of its own button
         float Across(Bar bar) => bar.GetComponent<RectTransform>()!.TransformPoint(Vector2.Zero).X - bar.transform.parent!.GetComponent<RectTransform>()!.TransformPoint(Vector2.Zero).X;
-        Assert.True(Across(Hud.leftHandBar) < 0f && Across(Hud.rightHandBar) > 0f);
+        Assert.True(Across(Hud.leftHandBar!) < 0f && Across(Hud.rightHandBar!) > 0f);
 
         Hud.SetLeftHandHold(true);
         Assert.All(Hud.leftHoldImages, go => Assert.True(go.ActiveInHierarchy));

@@ -17,20 +17,6 @@ public static class HudStyle
     /// <summary>Gap between the screen's edge and the panels along it.</summary>
     public const float Margin = 32f;
 
-    public static Color Ink => MenuPalette.Ink;
-
-    public static Color SoftInk => MenuPalette.SoftInk;
-
-    public static Color Paper => MenuPalette.Paper;
-
-    public static Color Sand => MenuPalette.Sand;
-
-    public static Color Line => MenuPalette.Line;
-
-    public static Color Teal => MenuPalette.Teal;
-
-    public static Color Coral => MenuPalette.Coral;
-
     public static readonly Color Mustard = DefaultControls.Hex(0xE6B450);
 
     /// <summary>The round dark buttons over the game (help, respawn): translucent, so the level shows through.</summary>

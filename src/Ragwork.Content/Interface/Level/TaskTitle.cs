@@ -62,11 +62,11 @@ public sealed class TaskTitle : Behaviour
         var shadow = DefaultControls.CreateSoftShadow("Shadow", root.transform, root.sizeDelta, 0.18f);
         HudStyle.Inset(shadow.rectTransform, -40f, -40f);
         shadow.rectTransform.anchoredPosition = new Vector2(0f, -10f);
-        var plate = DefaultControls.CreateImage("Plate", root.transform, Vector2.Zero, HudStyle.Paper with { a = 0.94f }, 28);
+        var plate = DefaultControls.CreateImage("Plate", root.transform, Vector2.Zero, MenuPalette.Paper with { a = 0.94f }, 28);
         plate.raycastTarget = false;
         plate.rectTransform.Stretch();
 
-        var label = DefaultControls.CreateText("Text", root.transform, string.Empty, FontSize, HudStyle.Ink, TextAnchor.MiddleCenter);
+        var label = DefaultControls.CreateText("Text", root.transform, string.Empty, FontSize, MenuPalette.Ink, TextAnchor.MiddleCenter);
         label.fontStyle = FontStyle.Bold;
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
         HudStyle.Inset(label.rectTransform, Padding.X, Padding.Y);

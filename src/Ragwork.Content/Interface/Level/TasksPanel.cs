@@ -39,7 +39,7 @@ public static class TasksPanel
     /// <summary>Builds the panel under a parent; the row template waits, out of sight, for the level to copy it.</summary>
     public static Tasks Build(Transform parent)
     {
-        var card = DefaultControls.CreateImage("Tasks", parent, new Vector2(Width, RowHeight + 46f), HudStyle.Paper, 24);
+        var card = DefaultControls.CreateImage("Tasks", parent, new Vector2(Width, RowHeight + 46f), MenuPalette.Paper, 24);
         HudStyle.Place(card.rectTransform, new Vector2(HudStyle.Margin, HudStyle.Margin), new Vector2(Width, RowHeight + 46f));
         card.gameObject.AddComponent<CanvasGroup>();
         card.gameObject.AddComponent<InterfaceButton>();
@@ -47,8 +47,8 @@ public static class TasksPanel
         var tasks = card.gameObject.AddComponent<Tasks>();
         tasks.backgroundImage = card;
         tasks.backgroundRectTransform = card.rectTransform;
-        tasks.openedColor = HudStyle.Paper with { a = 0.97f };
-        tasks.closedColor = HudStyle.Paper with { a = 0.86f };
+        tasks.openedColor = MenuPalette.Paper with { a = 0.97f };
+        tasks.closedColor = MenuPalette.Paper with { a = 0.86f };
         card.color = tasks.closedColor;
 
         var scroll = DefaultControls.CreateScrollView("Scroll", card.transform, Vector2.Zero, Color.Clear, spacing: 0f, padding: 0);
@@ -88,7 +88,7 @@ public static class TasksPanel
         size.minHeight = RowHeight;
         size.preferredHeight = RowHeight;
 
-        var box = DefaultControls.CreateImage("Box", row.transform, new Vector2(CheckBox), HudStyle.SoftInk with { a = 0.55f });
+        var box = DefaultControls.CreateImage("Box", row.transform, new Vector2(CheckBox), MenuPalette.SoftInk with { a = 0.55f });
         box.sprite = UiSprites.RoundedOutline(16, 5);
         box.type = Image.Type.Sliced;
         box.pixelsPerUnitMultiplier = 2f;
@@ -99,7 +99,7 @@ public static class TasksPanel
         check.sprite = HudArt.Check;
         check.raycastTarget = false;
 
-        var label = DefaultControls.CreateText("Label", row.transform, string.Empty, FontSize, HudStyle.Ink);
+        var label = DefaultControls.CreateText("Label", row.transform, string.Empty, FontSize, MenuPalette.Ink);
         label.rectTransform.Stretch();
         var fit = row.gameObject.AddComponent<TaskRow>();
         fit.label = label;
@@ -107,7 +107,7 @@ public static class TasksPanel
 
         var task = row.gameObject.AddComponent<QuestTask>();
         task.checkImage = check;
-        task.checkedColor = HudStyle.Teal;
+        task.checkedColor = MenuPalette.Teal;
         task.taskText = label;
         task.rectTransform = row;
         return task;
@@ -125,7 +125,7 @@ public static class TasksPanel
         group.alpha = 0f;
         group.blocksRaycasts = false;
 
-        var line = DefaultControls.CreateImage("Line", footer.transform, Vector2.Zero, HudStyle.Line);
+        var line = DefaultControls.CreateImage("Line", footer.transform, Vector2.Zero, MenuPalette.Line);
         line.raycastTarget = false;
         var lrt = line.rectTransform;
         lrt.anchorMin = new Vector2(0f, 1f);
@@ -133,7 +133,7 @@ public static class TasksPanel
         lrt.offsetMin = new Vector2(18f, -2f);
         lrt.offsetMax = new Vector2(-18f, 0f);
 
-        var count = DefaultControls.CreateText("Done", footer.transform, string.Empty, 22, HudStyle.SoftInk);
+        var count = DefaultControls.CreateText("Done", footer.transform, string.Empty, 22, MenuPalette.SoftInk);
         HudStyle.Inset(count.rectTransform, 20f, 2f);
         var progress = footer.gameObject.AddComponent<TaskProgress>();
         progress.tasks = tasks;
@@ -144,7 +144,7 @@ public static class TasksPanel
     /// <summary>The list glyph at the card's top right, with its key under it.</summary>
     private static void BuildSide(Transform card)
     {
-        var icon = DefaultControls.CreateImage("TasksIcon", card, new Vector2(36f), HudStyle.SoftInk);
+        var icon = DefaultControls.CreateImage("TasksIcon", card, new Vector2(36f), MenuPalette.SoftInk);
         icon.sprite = HudArt.Tasks;
         icon.raycastTarget = false;
         HudStyle.Pin(icon.rectTransform, new Vector2(1f, 1f), new Vector2(-22f, -14f), new Vector2(36f, 36f));
@@ -152,14 +152,14 @@ public static class TasksPanel
         // the key in a light pill, as on the controls but in the card's own colours
         var caption = OnScreenControlsLayout.Caption(icon, [ControlNames.Tasks]);
         var pill = caption.pill!;
-        pill.color = HudStyle.Line;
+        pill.color = MenuPalette.Line;
         var prt = pill.rectTransform;
         prt.anchorMin = prt.anchorMax = new Vector2(0.5f, 0f);
         prt.pivot = new Vector2(0.5f, 1f);
         prt.anchoredPosition = new Vector2(0f, -6f);
         prt.sizeDelta = prt.sizeDelta with { Y = 28f };
         caption.label!.fontSize = 20;
-        caption.label.color = HudStyle.SoftInk;
+        caption.label.color = MenuPalette.SoftInk;
     }
 }
 

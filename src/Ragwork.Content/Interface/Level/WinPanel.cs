@@ -40,10 +40,10 @@ public static class WinPanel
 
         var card = DefaultControls.CreateRect("Sheet", sheet.transform, CardSize);
         DefaultControls.CreateSoftShadow("Shadow", card.transform, CardSize);
-        var paper = DefaultControls.CreateImage("Card", card.transform, CardSize, HudStyle.Paper, 28);
+        var paper = DefaultControls.CreateImage("Card", card.transform, CardSize, MenuPalette.Paper, 28);
         var p = paper.transform;
 
-        var badge = DefaultControls.CreateImage("Badge", p, new Vector2(BadgeSize), HudStyle.Teal);
+        var badge = DefaultControls.CreateImage("Badge", p, new Vector2(BadgeSize), MenuPalette.Teal);
         badge.sprite = UiSprites.Circle;
         badge.raycastTarget = false;
         HudStyle.Pin(badge.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, BadgeSize * 0.42f), new Vector2(BadgeSize));
@@ -51,17 +51,17 @@ public static class WinPanel
         tick.sprite = HudArt.Check;
         tick.raycastTarget = false;
 
-        var heading = DefaultControls.CreateText("Title", p, Heading, 60, HudStyle.Ink, TextAnchor.MiddleCenter);
+        var heading = DefaultControls.CreateText("Title", p, Heading, 60, MenuPalette.Ink, TextAnchor.MiddleCenter);
         heading.fontStyle = FontStyle.Bold;
         HudStyle.Place(heading.rectTransform, new Vector2(0f, 104f), new Vector2(CardSize.X, 80f));
-        var subtitle = DefaultControls.CreateText("Subtitle", p, Subtitle, 34, HudStyle.SoftInk, TextAnchor.MiddleCenter);
+        var subtitle = DefaultControls.CreateText("Subtitle", p, Subtitle, 34, MenuPalette.SoftInk, TextAnchor.MiddleCenter);
         HudStyle.Place(subtitle.rectTransform, new Vector2(0f, 184f), new Vector2(CardSize.X, 50f));
 
         var focus = paper.gameObject.AddComponent<MenuFocus>();
         var top = 268f;
-        complete.nextButton = Row(p, focus, "Next", "Next level", ref top, HudStyle.Teal, Color.White);
-        complete.restartButton = Row(p, focus, "Restart", "Restart", ref top, HudStyle.Sand, HudStyle.Ink);
-        complete.titleButton = Row(p, focus, "Title", "Back to title", ref top, HudStyle.Sand, HudStyle.Ink);
+        complete.nextButton = Row(p, focus, "Next", "Next level", ref top, MenuPalette.Teal, Color.White);
+        complete.restartButton = Row(p, focus, "Restart", "Restart", ref top, MenuPalette.Sand, MenuPalette.Ink);
+        complete.titleButton = Row(p, focus, "Title", "Back to title", ref top, MenuPalette.Sand, MenuPalette.Ink);
         focus.ring = Ring(paper.transform);
 
         complete.fade = fade;
@@ -81,7 +81,7 @@ public static class WinPanel
     /// <summary>The keyboard ring, as the pause menu draws it.</summary>
     private static Image Ring(Transform card)
     {
-        var ring = DefaultControls.CreateImage("FocusRing", card, Vector2.Zero, HudStyle.Teal);
+        var ring = DefaultControls.CreateImage("FocusRing", card, Vector2.Zero, MenuPalette.Teal);
         ring.sprite = UiSprites.RoundedOutline(2 * (DefaultControls.CornerRadius + 10), 8);
         ring.type = Image.Type.Sliced;
         ring.pixelsPerUnitMultiplier = 2f;
