@@ -22,6 +22,9 @@ namespace Ragwork.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    // sums of float steps fall a hair short of whole times: 50 steps of 0.02 s reach an exit time of 1
+    private const double ExitTimeTolerance = 1e-6;
+
     private AnimatorController? _controller;
 
     // parameter values by index: floats for Float, ints for Int and (0/1) for Bool and Trigger
@@ -184,7 +187,11 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnCloned(Component original)
     {
-        // the copy's own parts, bound afresh on its first step; registrations were rebound by the copy
+        // the copy starts from the default state with its own parts, bound afresh on its first step
+        // (its behaviours are fresh copies that have not entered anything); it keeps the parameter
+        // values; registrations were rebound to the copy's components by the copy itself
+        _state = -1;
+        _time = 0;
         _behaviours = null;
         _nodes = null;
         _events = null;
@@ -289,7 +296,7 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            if (t.ExitTime is { } exit && Normalized() < exit)
+            if (t.ExitTime is { } exit && Normalized() < exit - ExitTimeTolerance)
             {
                 continue;
             }
