@@ -209,14 +209,11 @@ public sealed class Animator : Behaviour
         _behaviours = null;
         _nodes = null;
         _events = null;
-        var n = _controller?.Parameters.Count ?? 0;
-        _floats = new float[n];
-        _ints = new int[n];
-        for (var i = 0; i < n; i++)
+        _floats = [];
+        _ints = [];
+        if (_controller is { } c)
         {
-            var p = _controller!.Parameters[i];
-            _floats[i] = p.Default;
-            _ints[i] = (int)p.Default;
+            Resize(c);
         }
     }
 
@@ -246,6 +243,7 @@ public sealed class Animator : Behaviour
         return i;
     }
 
+    // values for parameters not sized yet start at their defaults
     private void Resize(AnimatorController c)
     {
         var old = _ints.Length;
