@@ -180,6 +180,50 @@ public class AnimatorTests : CoreFixture
         Assert.True(a.GetBool("die"));
     }
 
+    [Fact]
+    public void A_trigger_also_takes_a_bool_and_an_undeclared_name_in_a_transition_never_fires()
+    {
+        var c = new AnimatorController().AddTrigger("Die");
+        var idle = c.AddState("idle");
+        idle.AddTransition(c.AddState("ghost")).WhenTrue("Dead");
+        idle.AddTransition(c.AddState("dying")).WhenTrigger("Die");
+        var a = Make(c, out _);
+        Assert.Single(LoggedOf(LogKind.Warning), e => e.Message.Contains("'Dead'"));
+
+        Run(a, 3);
+        Assert.Equal("idle", a.CurrentState?.Name);
+        a.SetBool("Die", true);
+        a.Step(Step);
+
+        Assert.Equal("dying", a.CurrentState?.Name);
+        Assert.False(a.GetBool("Die"));
+    }
+
+    [Fact]
+    public void Bad_clip_data_is_logged_and_plays_safely()
+    {
+        var clip = new AnimationClip(
+            "bad",
+            0f,
+            loop: true,
+            [new NodeCurve("", positions: [new(float.NaN, Vector3.One), new(0f, Vector3.Zero), new(0.5f, Vector3.UnitX)])],
+            [new ClipEvent(9f, "Die")]);
+        var c = new AnimatorController();
+        c.AddState("bad", clip);
+        var a = Make(c, out var go);
+        var boss = go.AddComponent<Boss>();
+
+        Run(a, 25);
+
+        Assert.Equal(1f, clip.Length);
+        Assert.Equal(2, clip.Curves[0].Positions.Length);
+        Assert.Equal(2, LoggedOf(LogKind.Warning).Count());
+        Assert.Equal(Vector3.UnitX, go.transform.LocalPosition);
+        Assert.Equal(0, boss.Deaths);
+        Run(a, 26);
+        Assert.Equal(1, boss.Deaths);
+    }
+
     public static TheoryData<bool, float, int> ExitTimes => new()
     {
         // loop, exit time, steps of 0.02 s in the state before it leaves (a 1 s clip)
