@@ -251,7 +251,7 @@ public sealed class Animator : Behaviour
         Array.Resize(ref _ints, c.Parameters.Count);
         for (var i = old; i < c.Parameters.Count; i++)
         {
-            _floats[i] = c.Parameters[i].Default;
+            _floats[i] = (float)c.Parameters[i].Default;
             _ints[i] = (int)c.Parameters[i].Default;
         }
     }

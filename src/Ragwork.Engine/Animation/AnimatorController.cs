@@ -12,7 +12,7 @@ public enum ParameterKind
 }
 
 /// <summary>A declared parameter: its name, kind and the value an animator starts with.</summary>
-public sealed record AnimatorParameter(string Name, ParameterKind Kind, float Default);
+public sealed record AnimatorParameter(string Name, ParameterKind Kind, double Default);
 
 /// <summary>
 /// The shared graph an <see cref="Animator"/> plays: declared parameters, states (the first
@@ -40,13 +40,13 @@ public sealed class AnimatorController
 
     public AnimatorState? DefaultState { get; set; }
 
-    public AnimatorController AddBool(string name, bool value = false) => Add(name, ParameterKind.Bool, value ? 1f : 0f);
+    public AnimatorController AddBool(string name, bool value = false) => Add(name, ParameterKind.Bool, value ? 1 : 0);
 
     public AnimatorController AddInteger(string name, int value = 0) => Add(name, ParameterKind.Int, value);
 
     public AnimatorController AddFloat(string name, float value = 0f) => Add(name, ParameterKind.Float, value);
 
-    public AnimatorController AddTrigger(string name) => Add(name, ParameterKind.Trigger, 0f);
+    public AnimatorController AddTrigger(string name) => Add(name, ParameterKind.Trigger, 0);
 
     /// <summary>Adds a state; the first one added becomes the default.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null, StateBehaviour? behaviour = null)
@@ -62,7 +62,7 @@ public sealed class AnimatorController
     /// <summary>The index of the named parameter, or −1.</summary>
     public int IndexOf(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
 
-    private AnimatorController Add(string name, ParameterKind kind, float value)
+    private AnimatorController Add(string name, ParameterKind kind, double value)
     {
         if (string.IsNullOrEmpty(name) || _parameterIndex.ContainsKey(name))
         {

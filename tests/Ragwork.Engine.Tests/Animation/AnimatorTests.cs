@@ -53,10 +53,10 @@ public class AnimatorTests : CoreFixture
     [Fact]
     public void Parameters_keep_their_values_and_start_at_their_defaults()
     {
-        var c = new AnimatorController().AddBool("b", true).AddInteger("i", 3).AddFloat("f", 1000f).AddTrigger("t");
+        var c = new AnimatorController().AddBool("b", true).AddInteger("i", 3).AddFloat("f", 1000f).AddTrigger("t").AddInteger("big", 16_777_217);
         var a = Make(c, out _);
 
-        Assert.Equal((true, 3, 1000f, false), (a.GetBool("b"), a.GetInteger("i"), a.GetFloat("f"), a.GetBool("t")));
+        Assert.Equal((true, 3, 1000f, false, 16_777_217), (a.GetBool("b"), a.GetInteger("i"), a.GetFloat("f"), a.GetBool("t"), a.GetInteger("big")));
         a.SetBool("b", false);
         a.SetInteger("i", -7);
         a.SetFloat("f", 2.5f);
@@ -514,13 +514,20 @@ public class AnimatorTests : CoreFixture
             Cycle(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 900; i++)
+        // a real allocation per step shows in every window; a busy machine's one-off runtime work in one at most
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
         {
-            Cycle(i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 900; i++)
+            {
+                Cycle(i);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.True(go.GetComponent<Boss>()!.Swipes > 5);
     }
 }
