@@ -159,6 +159,7 @@ public sealed partial class FloatingMesh : Behaviour
             ApplyTriangleForces(vertices[triangles[k]], vertices[triangles[k + 1]], vertices[triangles[k + 2]]);
         }
 
+        var hydrodynamic = resultantForce - resultantStaticForce;
         if (horizontalHydrostaticTreshold > 0f)
         {
             var horizontal = new Vector3(resultantStaticForce.X, 0f, resultantStaticForce.Z);
@@ -170,13 +171,14 @@ public sealed partial class FloatingMesh : Behaviour
 
         if (ignoreHydrodynamicForce != Vector3.Zero)
         {
-            // by the unit axis: a scaled object's longer axis must not remove more than the backward part
+            // by the unit axis: a scaled object's longer axis must not remove more than the backward part;
+            // and of the drag only: taking the buoyancy's share along a pitched hull's axis drives it on
             var d = transform.TransformVector(ignoreHydrodynamicForce);
             var length = d.Length();
             if (length > 0f && float.IsFinite(length))
             {
                 var axis = d / length;
-                var s = Vector3.Dot(resultantForce, axis);
+                var s = Vector3.Dot(hydrodynamic, axis);
                 if (s < 0f)
                 {
                     resultantForce -= s * axis;
@@ -296,7 +298,15 @@ public sealed partial class FloatingMesh : Behaviour
 
     private static Vector3 ClampLength(Vector3 v, float max)
     {
-        var l2 = v.LengthSquared();
-        return l2 > max * max ? v * (max / MathF.Sqrt(l2)) : v;
+        // scaled first: the squared length of a huge but finite sum would overflow and clamp it to zero
+        var largest = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        if (!(largest > 0f))
+        {
+            return v;
+        }
+
+        var unit = v / largest;
+        var length = unit.Length();
+        return length * largest > max ? unit * (max / length) : v;
     }
 }
