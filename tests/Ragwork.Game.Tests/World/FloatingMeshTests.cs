@@ -25,6 +25,48 @@ public sealed class FloatingMeshTests : WaterFixture
         Assert.Empty(Lines);
     }
 
+    [Theory]
+    [InlineData(1000f)]
+    [InlineData(600f)]
+    public void A_raft_heaves_at_the_period_its_mass_and_waterline_imply(float mass)
+    {
+        var level = 0.25f - (mass / (Density * 4f));
+        var raft = Hull("Raft", new Vector3(0, level + 0.03f, 0), mass);
+
+        // upward crossings of the rest level, by linear interpolation between steps
+        var crossings = new List<float>();
+        var last = raft.transform.Position.Y - level;
+        for (var i = 1; i <= 250; i++)
+        {
+            Steps();
+            var now = raft.transform.Position.Y - level;
+            if (last < 0f && now >= 0f)
+            {
+                crossings.Add((i - 1 + (last / (last - now))) * Time.FixedDeltaTime);
+            }
+
+            last = now;
+        }
+
+        var expected = 2f * MathF.PI * MathF.Sqrt(mass / (Density * 9.81f * 4f));
+        Assert.True(crossings.Count >= 3, crossings.Count + " crossings");
+        var period = (crossings[^1] - crossings[0]) / (crossings.Count - 1);
+        Assert.InRange(period, expected * 0.9f, expected * 1.1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(1f, 0f, 0f)]
+    public void A_raft_heeled_fifteen_degrees_rights_itself(float x, float y, float z)
+    {
+        var raft = Hull("Raft", new Vector3(0, -0.025f, 0), 600f);
+        raft.transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(x, y, z), 15f * MathF.PI / 180f);
+        Steps(400);
+
+        var tilt = MathF.Acos(Math.Clamp(Vector3.Dot(raft.transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(tilt, 0f, 3f);
+    }
+
     [Fact]
     public void A_hull_denser_than_the_water_sinks()
     {
