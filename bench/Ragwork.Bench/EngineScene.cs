@@ -8,6 +8,9 @@ using Ragwork.Level;
 
 namespace Ragwork.Bench;
 
+// the game's Ragwork.World namespace would hide the physics world here
+using World = Jitter2.World;
+
 /// <summary>A scene run by the engine's own loop; one frame of 0.02 s is exactly one fixed step.</summary>
 internal sealed class EngineScene : IStepScene
 {

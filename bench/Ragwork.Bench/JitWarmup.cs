@@ -3,6 +3,9 @@ using Jitter2;
 
 namespace Ragwork.Bench;
 
+// the game's Ragwork.World namespace would hide the physics world here
+using World = Jitter2.World;
+
 /// <summary>A scene that can be stepped, engine or raw.</summary>
 internal interface IStepScene : IDisposable
 {

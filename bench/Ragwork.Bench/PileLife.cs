@@ -2,6 +2,9 @@ using Jitter2;
 
 namespace Ragwork.Bench;
 
+// the game's Ragwork.World namespace would hide the physics world here
+using World = Jitter2.World;
+
 /// <summary>
 /// Bytes allocated per step over a big pile's life, engine and raw side by side: falling,
 /// settling, falling asleep, lying asleep, woken, and asleep again, twice over (the second time

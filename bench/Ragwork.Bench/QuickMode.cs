@@ -5,6 +5,9 @@ using K = Ragwork.Bench.CharacterBenchmarks.Kind;
 
 namespace Ragwork.Bench;
 
+// the game's Ragwork.World namespace would hide the physics world here
+using World = Jitter2.World;
+
 /// <summary>
 /// A fast look at engine against raw without BenchmarkDotNet's long runs: each round builds every
 /// case fresh, warms it up and times the same window of steps, rotating which case goes first.

@@ -10,6 +10,9 @@ using Ragwork.Engine.Physics;
 
 namespace Ragwork.Bench;
 
+// the game's Ragwork.World namespace would hide the physics world here
+using World = Jitter2.World;
+
 /// <summary>
 /// A plain Jitter2 world built as a copy of a warmed engine world: the same bodies (shapes, mass,
 /// inertia, pose, velocity, damping, friction, sleep settings), the same constraints with every

@@ -8,6 +8,9 @@ using Jitter2.LinearMath;
 
 namespace Ragwork.Bench;
 
+// the game's Ragwork.World namespace would hide the physics world here
+using World = Jitter2.World;
+
 /// <summary>
 /// The same bodies and constraints built straight on Jitter2, with the world and body settings
 /// the engine uses, so the difference in step time is the engine's own work.
