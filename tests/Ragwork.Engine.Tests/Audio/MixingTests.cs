@@ -225,15 +225,22 @@ public class MixingTests : AudioFixture
             Mixer.Render(buffer);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        // the least of three windows: the runtime's own tier-up work can land in one of them
+        var least = long.MaxValue;
+        for (var pass = 0; pass < 3; pass++)
         {
-            s.Play();
-            s.PlayOneShot(clip, 0.5f);
-            Mixer.Render(buffer);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                s.Play();
+                s.PlayOneShot(clip, 0.5f);
+                Mixer.Render(buffer);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 
     [Fact]

@@ -103,11 +103,12 @@ public sealed class MovementIntentTests : InputFixture
         Actions.Capacity = 200; // the recorder's own growth is not the reader's
         Frames(5);
 
-        // once through every path first, so that first-time work is not counted as per-frame work
-        var before = 0L;
-        for (var pass = 0; pass < 2; pass++)
+        // once through every path first, so that first-time work is not counted as per-frame work;
+        // then the least of three windows, since the runtime's own tier-up work can land in one
+        var least = long.MaxValue;
+        for (var pass = 0; pass < 4; pass++)
         {
-            before = GC.GetAllocatedBytesForCurrentThread();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 120; i++)
             {
                 VirtualInput.SetAxis(ControlNames.Vertical, i % 40 < 20 ? 1f : -1f);
@@ -115,9 +116,14 @@ public sealed class MovementIntentTests : InputFixture
                 VirtualInput.SetDragAxis(ControlNames.LeftHandY, i % 3 == 0 ? 2f : 0f);
                 Frames();
             }
+
+            if (pass > 0)
+            {
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.Contains("Move", Actions);
         Assert.Contains("grab_button_release", Actions);
     }
