@@ -26,13 +26,20 @@ public sealed class CanvasGroup : Behaviour
     public bool ignoreParentGroups;
 
     /// <summary>Whether selectables on an object are interactable as far as the groups above them decide.</summary>
-    public static bool AllowsInteraction(GameObject go)
+    public static bool AllowsInteraction(GameObject go) => GroupsAllow(go, static g => g.interactable);
+
+    /// <summary>Whether a pointer could press an object now: it is active, and no group above it is see-through, inert or lets pointers pass.</summary>
+    public static bool ReachableByPointer(GameObject go) =>
+        go.ActiveInHierarchy && GroupsAllow(go, static g => g.interactable && g.blocksRaycasts && g.alpha > 0.01f);
+
+    // the groups from the object up, as far as one that ignores its parents
+    private static bool GroupsAllow(GameObject go, Func<CanvasGroup, bool> allows)
     {
         for (var t = go.transform; t is not null; t = t.parent)
         {
             if (t.gameObject.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled)
             {
-                if (!g.interactable)
+                if (!allows(g))
                 {
                     return false;
                 }

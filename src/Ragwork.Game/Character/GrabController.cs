@@ -76,14 +76,14 @@ public sealed class GrabController : Behaviour
             }
         }
 
-        LevelActions.OnAction("Grab_" + grabObject.Name);
+        LevelController.OnAction("Grab_" + grabObject.Name);
         PlayOnce(AudioController.Instance?.stickIn);
         LevelController.Instance?.OnGrab(grabObject);
     }
 
     public void ObjectReleased(GameObject grabObject)
     {
-        LevelActions.OnAction("Release_" + grabObject.Name);
+        LevelController.OnAction("Release_" + grabObject.Name);
         PlayOnce(AudioController.Instance?.stickOut);
         LevelController.Instance?.OnRelease(grabObject, false);
         grabbedObjects.Remove(grabObject);

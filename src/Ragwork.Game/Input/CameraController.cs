@@ -214,7 +214,7 @@ public sealed class CameraController : Behaviour
             if (rotationProgress > LookReportTime)
             {
                 rotationProgress = 0f;
-                LevelActions.OnAction("Look");
+                LevelController.OnAction("Look");
             }
         }
 

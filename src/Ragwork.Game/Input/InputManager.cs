@@ -165,7 +165,7 @@ public sealed class InputManager : Behaviour
             if (walkProgress > MoveReportTime)
             {
                 walkProgress = 0f;
-                LevelActions.OnAction("Move");
+                LevelController.OnAction("Move");
             }
         }
 
@@ -368,7 +368,7 @@ public sealed class InputManager : Behaviour
         // only a press this manager saw go down counts when it comes up
         if (hold && VirtualInput.GetButtonUp(button))
         {
-            LevelActions.OnAction("grab_button_release");
+            LevelController.OnAction("grab_button_release");
             if (MathF.Abs(delta) <= TapDrag)
             {
                 Tap(hand, ref left, ref right);
@@ -413,7 +413,7 @@ public sealed class InputManager : Behaviour
                 if (left > 0f)
                 {
                     SetBoth(ref left, ref right, 0f, MaxHandAngle);
-                    LevelActions.OnAction("RestHands");
+                    LevelController.OnAction("RestHands");
                 }
                 else
                 {

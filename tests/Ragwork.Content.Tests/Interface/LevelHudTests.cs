@@ -219,7 +219,7 @@ public sealed class LevelHudTests : IDisposable
         Assert.Equal(1, LevelController.Instance!.hint);
         Frames(60);
         Assert.Equal(0f, Hud.helpButtonFade!.canvasGroup.alpha);
-        Assert.False(LevelHotkeys.Reachable(help.gameObject));
+        Assert.False(CanvasGroup.ReachableByPointer(help.gameObject));
 
         // gone, it takes neither a tap nor the key
         LevelController.Instance.hint = 0;

@@ -28,41 +28,14 @@ public sealed class LevelHotkeys : Behaviour
             return;
         }
 
-        if (VirtualInput.GetButtonDown(ControlNames.Tasks) && tasks is { IsDestroyed: false } t && Reachable(t.gameObject))
+        if (VirtualInput.GetButtonDown(ControlNames.Tasks) && tasks is { IsDestroyed: false } t && CanvasGroup.ReachableByPointer(t.gameObject))
         {
             t.ToggleOpen();
         }
 
-        if (VirtualInput.GetButtonDown(ControlNames.Help) && help is { IsDestroyed: false } h && Reachable(h.gameObject) && h.IsInteractable())
+        if (VirtualInput.GetButtonDown(ControlNames.Help) && help is { IsDestroyed: false } h && CanvasGroup.ReachableByPointer(h.gameObject) && h.IsInteractable())
         {
             h.onClick.Invoke();
         }
-    }
-
-    /// <summary>Whether a pointer could reach an element now: active, and no group above it see-through, not blocking or inert.</summary>
-    public static bool Reachable(GameObject go)
-    {
-        if (!go.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        for (var t = go.transform; t is not null; t = t.parent)
-        {
-            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled)
-            {
-                if (g.alpha <= 0.01f || !g.blocksRaycasts || !g.interactable)
-                {
-                    return false;
-                }
-
-                if (g.ignoreParentGroups)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return true;
     }
 }
