@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Ragwork.Engine.Input;
 using Ragwork.Input;
 
 namespace Ragwork.Runner;

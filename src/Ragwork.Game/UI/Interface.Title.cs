@@ -1,12 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Ragwork.Audio;
-using Ragwork.Character;
 using Ragwork.Engine;
-using Ragwork.Engine.Audio;
 using Ragwork.Engine.UI;
-using Ragwork.Input;
-using Ragwork.Level;
 
 namespace Ragwork.UI;
 
