@@ -1,0 +1,13 @@
+using Ragwork.Engine;
+
+namespace Ragwork.World;
+
+/// <summary>Counts activations and fires once enough have come in (and on every later one).</summary>
+public sealed class Clock : Behaviour
+{
+    public int activated;
+    public int activatorsNeed = 2;
+    public LevelEvent onActivate = new();
+
+    public void AddActivator() { }
+}

@@ -1,0 +1,19 @@
+using Ragwork.Engine;
+
+namespace Ragwork.World;
+
+/// <summary>Something a checkpoint or a level event can set off.</summary>
+public class InteractiveObject : Behaviour
+{
+    public LevelEvent onTriggered = new();
+
+    public void Trigger() { }
+}
+
+/// <summary>A torch; its fire is scenery only.</summary>
+public sealed class TourchScript : InteractiveObject
+{
+    public GameObject? fire;
+
+    public void SetFire() { }
+}
