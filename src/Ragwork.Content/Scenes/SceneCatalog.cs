@@ -9,6 +9,7 @@ public static class SceneCatalog
     [
         new TitleScene(),
         new TutorialScene(),
+        new WorkshopScene(),
         new PlaygroundScene(),
         new SandboxScene(),
         new Controls.ControlsScene(),
