@@ -31,8 +31,4 @@ public sealed partial class WorkshopScene
             PowerLever = new GameObject("PowerLever").transform,
         };
     }
-
-    private static void AddScenery(WorkshopLooks looks)
-    {
-    }
 }
