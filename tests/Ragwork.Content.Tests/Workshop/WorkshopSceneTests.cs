@@ -1,0 +1,143 @@
+using System.Numerics;
+using Ragwork.Character;
+using Ragwork.Content.Scenes;
+using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+using Ragwork.Level;
+
+namespace Ragwork.Content.Tests.Workshop;
+
+/// <summary>The workshop as built: its floors, its spawn points and checkpoints, its six quests and how they hand over.</summary>
+public class WorkshopSceneTests
+{
+    /// <summary>Where a ray straight down from 10 m lands, and on what.</summary>
+    public static TheoryData<float, float, float, string> Surfaces => new()
+    {
+        { 1.5f, -1f, 0f, "Floor" },
+        { -11.9f, -1.9f, 0f, "Floor" },
+        { 11.9f, 27.5f, 0f, "Floor" },
+        { 0f, 10f, 0f, "Floor" },
+        { 0f, 29f, WorkshopScene.GalleryY, "GalleryDeck" },
+        { 11.5f, 31f, WorkshopScene.GalleryY, "GalleryDeckEast" },
+        { -11.5f, 33.5f, WorkshopScene.GalleryY, "GalleryDeck" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void Every_floor_stands_at_its_height(float x, float z, float top, string name)
+    {
+        using var loop = Workshop();
+        Assert.True(PhysicsQuery.Raycast(new Vector3(x, 10f, z), -Vector3.UnitY, out var h, 30f), $"nothing at ({x}, {z})");
+        Assert.Equal(name, h.collider.gameObject.Name);
+        Assert.Equal(top, h.point.Y, 3);
+    }
+
+    [Fact]
+    public void The_hall_is_closed_by_walls_the_player_cannot_leave_through()
+    {
+        using var loop = Workshop();
+        foreach (var (from, dir) in new[]
+        {
+            (new Vector3(0f, 1f, 20f), Vector3.UnitX), (new Vector3(0f, 1f, 20f), -Vector3.UnitX),
+            (new Vector3(0f, 1f, 0f), -Vector3.UnitZ), (new Vector3(-3f, 1f, 20f), Vector3.UnitZ),
+            (new Vector3(0f, GalleryMid, 31f), -Vector3.UnitZ), (new Vector3(0f, GalleryMid, 31f), Vector3.UnitZ),
+        })
+        {
+            Assert.True(PhysicsQuery.Raycast(from, dir, out var h, 40f), $"open from {from} along {dir}");
+            Assert.True(h.distance < 14f, $"{h.collider.gameObject.Name} at {h.distance:F1} m from {from} along {dir}");
+        }
+    }
+
+    [Fact]
+    public void The_shaft_over_the_lift_is_open_to_the_sky()
+    {
+        using var loop = Workshop();
+        var hit = PhysicsQuery.Raycast(WorkshopScene.LiftAt + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var h, 9.5f);
+        Assert.False(hit, hit ? h.collider.gameObject.Name : string.Empty);
+    }
+
+    [Fact]
+    public void Spawn_points_and_checkpoints_stand_where_the_quests_need_them()
+    {
+        using var loop = Workshop();
+        foreach (var (name, at, yaw) in WorkshopScene.SpawnPoints)
+        {
+            var t = GameObject.Find(name)!.transform;
+            Assert.Equal(at, t.Position);
+            Assert.Equal(yaw, t.EulerAngles.Y, 2);
+        }
+
+        Assert.Equal(Vector3.Zero, WorkshopScene.SpawnPoints[0].At);
+        Assert.Equal(0f, WorkshopScene.SpawnPoints[0].Yaw);
+
+        // the spawn point a quest sets after a checkpoint is that checkpoint's place
+        var level = LevelController.Instance!;
+        foreach (var (cp, next) in new[] { (0, 2), (1, 4) })
+        {
+            Assert.Equal(WorkshopScene.Checkpoints[cp].At, level.quests[next].spawnPoint!.Position);
+            Assert.Same(level.quests[next - 1].checkpoints[0], level.quests[next - 1].checkpoints.Single());
+            Assert.Equal(WorkshopScene.Checkpoints[cp].Name, level.quests[next - 1].checkpoints[0].gameObject.Name);
+        }
+    }
+
+    [Fact]
+    public void Six_quests_in_order_each_with_its_words_and_a_how_to_line()
+    {
+        using var loop = Workshop();
+        var quests = LevelController.Instance!.quests;
+        string[][] words = [["ActivatorOn"], ["ReachCheckpoint"], ["ActivatorOn"], ["ReachCheckpoint"], ["ElevatorOn"], ["ReachCheckpoint"]];
+        string?[] checkpoints = [null, "BarrierCP", null, "OfficeCP", null, "LabCP"];
+        string?[] spawns = ["Spawn_Start", null, "Spawn_Barrier", null, "Spawn_Office", null];
+        Assert.Equal(6, quests.Length);
+        for (var i = 0; i < quests.Length; i++)
+        {
+            var q = quests[i];
+            Assert.Equal(WorkshopScene.QuestTexts[i].Row, q.taskInTasksBar);
+            Assert.Equal(words[i], q.actionsToComplete);
+            Assert.Equal(checkpoints[i], q.checkpoints.SingleOrDefault()?.gameObject.Name);
+            Assert.Equal(spawns[i], q.spawnPoint?.gameObject.Name);
+
+            // one sentence that tells how
+            Assert.EndsWith(".", q.taskHeader);
+            Assert.Single(q.taskHeader.Split(". ", StringSplitOptions.RemoveEmptyEntries));
+        }
+    }
+
+    [Fact]
+    public void A_quest_that_ends_takes_its_checkpoint_away()
+    {
+        using var loop = Workshop();
+        var level = LevelController.Instance!;
+        foreach (var q in level.quests.Where(q => q.checkpoints.Count > 0))
+        {
+            var cp = q.checkpoints[0].gameObject;
+            cp.SetActive(true);
+            q.End();
+            Assert.False(cp.ActiveSelf, $"{cp.Name} still shows after its quest ended");
+        }
+    }
+
+    [Fact]
+    public void The_player_starts_at_the_origin_facing_the_bay_door()
+    {
+        using var loop = Workshop(frames: 30);
+        var root = Player.instance!.transform.Position;
+        Assert.InRange(new Vector2(root.X, root.Z).Length(), 0f, 0.5f);
+        Assert.Equal(0, LevelController.Instance!.currentStep);
+    }
+
+    private const float GalleryMid = WorkshopScene.GalleryY + 1f;
+
+    internal static GameLoop Workshop(int frames = 1)
+    {
+        var loop = new GameLoop();
+        SceneCatalog.RegisterAll(loop.Scenes);
+        loop.Scenes.LoadSceneNow(WorkshopScene.SceneName);
+        for (var i = 0; i < frames; i++)
+        {
+            loop.RunFrame(1f / 60f);
+        }
+
+        return loop;
+    }
+}
