@@ -58,7 +58,7 @@ public sealed partial class WorkshopScene
     private static void BuildBay(WorkshopLooks looks)
     {
         const float t = 0.15f;
-        var top = PartitionHeight + 2f;
+        var top = PartitionHeight;
         LevelKit.Block("BayWallWest", new Vector3(-HallHalfWidth, 0f, BayWallZ - t), new Vector3(-DoorHalfWidth, top, BayWallZ + t), looks.Brick);
         LevelKit.Block("BayWallEast", new Vector3(DoorHalfWidth, 0f, BayWallZ - t), new Vector3(HallHalfWidth, top, BayWallZ + t), looks.Brick);
         LevelKit.Block("BayLintel", new Vector3(-DoorHalfWidth, DoorHeight, BayWallZ - t), new Vector3(DoorHalfWidth, top, BayWallZ + t), looks.Brick);

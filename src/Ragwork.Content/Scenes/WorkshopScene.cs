@@ -31,7 +31,7 @@ public sealed partial class WorkshopScene : ISceneDefinition
 
     // the bay's partition and its roller door
     public const float BayWallZ = 4f;
-    public const float PartitionHeight = 3.6f;
+    public const float PartitionHeight = 6f;
     public const float DoorHalfWidth = 1.6f;
     public const float DoorHeight = 3f;
 
@@ -52,8 +52,8 @@ public sealed partial class WorkshopScene : ISceneDefinition
     public const float OfficeHeight = 3.6f;
 
     /// <summary>The office door in its west wall, and the keypad beside it behind the shutter.</summary>
-    public const float OfficeDoorFrom = 29.6f;
-    public const float OfficeDoorTo = 32.6f;
+    public const float OfficeDoorFrom = 30f;
+    public const float OfficeDoorTo = 32f;
 
     // the gallery along the back wall
     public const float GalleryY = 4f;
@@ -69,8 +69,8 @@ public sealed partial class WorkshopScene : ISceneDefinition
 
     // the lab at the gallery's west end
     public const float LabX = -6f;
-    public const float LabDoorFrom = 30f;
-    public const float LabDoorTo = 32.4f;
+    public const float LabDoorFrom = 30.2f;
+    public const float LabDoorTo = 32.2f;
     public const float LabTime = 20f;
     public const float GenBOverloadTime = 12f;
 
