@@ -15,10 +15,21 @@ public sealed partial class WorkshopScene
     /// <summary>The shaft through the gallery is this much wider than the lift on every side (m).</summary>
     public const float ShaftClearance = 0.08f;
 
+    /// <summary>The pit the plate sits in: half its side and its depth (m).</summary>
+    public const float PitHalf = 0.72f;
+    public const float PitDepth = 0.105f;
+
     // the floor and the four brick walls; there is no roof, only trusses against the sky
     private static void BuildShell(WorkshopLooks looks)
     {
-        LevelKit.Block("Floor", new Vector3(-HallHalfWidth, -FloorDepth, HallFrom), new Vector3(HallHalfWidth, 0f, HallTo), looks.Concrete, castShadows: false);
+        // the floor in five slabs round the pit the plate sits in, so that its cap is flush with the floor
+        var pit0 = PlateAt - new Vector3(PitHalf, 0f, PitHalf);
+        var pit1 = PlateAt + new Vector3(PitHalf, 0f, PitHalf);
+        LevelKit.Block("Floor", new Vector3(pit1.X, -FloorDepth, HallFrom), new Vector3(HallHalfWidth, 0f, HallTo), looks.Concrete, castShadows: false);
+        LevelKit.Block("FloorWest", new Vector3(-HallHalfWidth, -FloorDepth, HallFrom), new Vector3(pit0.X, 0f, HallTo), looks.Concrete, castShadows: false);
+        LevelKit.Block("FloorSouth", new Vector3(pit0.X, -FloorDepth, HallFrom), new Vector3(pit1.X, 0f, pit0.Z), looks.Concrete, castShadows: false);
+        LevelKit.Block("FloorNorth", new Vector3(pit0.X, -FloorDepth, pit1.Z), new Vector3(pit1.X, 0f, HallTo), looks.Concrete, castShadows: false);
+        LevelKit.Block("PlatePit", new Vector3(pit0.X, -FloorDepth, pit0.Z), new Vector3(pit1.X, -PitDepth, pit1.Z), looks.Steel, castShadows: false);
         var t = WallThickness;
         LevelKit.Block("WallWest", new Vector3(-HallHalfWidth - t, -0.5f, HallFrom - t), new Vector3(-HallHalfWidth, WallHeight, HallTo + t), looks.Brick);
         LevelKit.Block("WallEast", new Vector3(HallHalfWidth, -0.5f, HallFrom - t), new Vector3(HallHalfWidth + t, WallHeight, HallTo + t), looks.Brick);

@@ -27,6 +27,9 @@ public sealed partial class WorkshopScene
         public static readonly Color PanelColor = ColorSpace.FromHex(0x5E8F8A);
         public static readonly Color MarkerColor = ColorSpace.FromHex(0x2C6A62);
 
+        /// <summary>A shift clock's lamp once its pad is touched.</summary>
+        public static readonly Color ClockLampGlow = new(0.95f, 0.7f, 0.2f);
+
         private static Texture2D? _bricks;
         private static Texture2D? _stripes;
 
@@ -71,6 +74,8 @@ public sealed partial class WorkshopScene
         public Material Board { get; } = Looks.Solid(ColorSpace.FromHex(0x2F3B36), 0.05f, "Chalkboard");
 
         public Material Chalk { get; } = Looks.Glowing(Palette.Cream, new Color(0.18f, 0.18f, 0.16f), "Chalk");
+
+        public Material Dial { get; } = Looks.Solid(Palette.Cream, 0.5f, "ClockDial");
 
         public Material Lamp { get; } = Looks.Glowing(Palette.LampShell, Palette.LampGlow, "Lamp");
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ragwork.Content.Level;
 using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+using Ragwork.Engine.Rendering;
+using Ragwork.Content.Art;
 using Ragwork.Level;
 using Ragwork.World;
 
@@ -11,12 +14,39 @@ public sealed partial class WorkshopScene
     public const float BayDoorRise = 2.8f;
     public const float BayDoorSpeed = 1.2f;
 
-    /// <summary>The shutter over the keypad on the office front, and the keypad behind it.</summary>
-    public static readonly Vector3 KeypadAt = new(8.6f, 1.25f, OfficeZ - 0.15f);
-    public static readonly Vector3 ShutterSize = new(1.5f, 1.2f, 0.06f);
-    public const float ShutterRise = 1.45f;
+    /// <summary>How high the switches a body pushes sit on their walls: the character's chest.</summary>
+    public const float ChestHeight = 0.7f;
 
-    // the gallery's machines, all west of the shaft
+    public static readonly Vector3 BayButtonAt = new(2.6f, ChestHeight, BayWallZ - 0.15f);
+
+    /// <summary>The touch pads on the hall's walls, and where each faces.</summary>
+    public static readonly (string Name, Vector3 At, Vector3 Outward)[] PadPlaces =
+    [
+        ("Pad1", new(HallHalfWidth, ChestHeight, 17.5f), -Vector3.UnitX),
+        ("Pad2", new(-HallHalfWidth, ChestHeight, 17.5f), Vector3.UnitX),
+        ("Pad3", new(-HallHalfWidth, ChestHeight, 23.6f), Vector3.UnitX),
+    ];
+
+    /// <summary>The keypad's four keys on the office front, far enough apart that a body presses one at a time; key 1 on the left.</summary>
+    public const float KeysFrom = 7f;
+    public const float KeyPitch = 0.6f;
+    public static readonly int[] Code = [3, 1, 4];
+
+    /// <summary>The shutter over the keys, and the clock over it that the pads feed.</summary>
+    public static readonly Vector3 ShutterClosed = new(KeysFrom + (1.5f * KeyPitch), 0.75f, OfficeZ - 0.3f);
+    public static readonly Vector3 ShutterSize = new(2.5f, 1.3f, 0.06f);
+    public const float ShutterRise = 1.35f;
+    public static readonly Vector3 ClockAt = new(KeysFrom + (1.5f * KeyPitch), 2.75f, OfficeZ - 0.15f);
+
+    /// <summary>The power lever on the floor east of the lift, and the call plunger on a post on the lift.</summary>
+    public static readonly Vector3 PowerLeverAt = new(11.25f, 0f, LiftAt.Z);
+    public static readonly Vector3 PlungerPostAt = new(LiftAt.X, 0f, LiftAt.Z + 1.25f);
+
+    // the gallery's machines, all west of the shaft: the levers in a row along the way to the lab
+    public const float LeverLineZ = 30.9f;
+    public static readonly Vector3 CoolantLeverAt = new(5f, GalleryY, LeverLineZ);
+    public static readonly Vector3 LeverBAt = new(1.4f, GalleryY, LeverLineZ);
+    public static readonly Vector3 LeverAAt = new(-2.6f, GalleryY, LeverLineZ);
     public static readonly Vector3 GenAAt = new(-2.6f, GalleryY, 32.9f);
     public static readonly Vector3 GenBAt = new(1.4f, GalleryY, 32.9f);
     public static readonly Vector3 LabBarAt = new(LabX + 0.2f, GalleryY + 3f, (LabDoorFrom + LabDoorTo) / 2f);
@@ -30,56 +60,161 @@ public sealed partial class WorkshopScene
     /// <summary>What the quests point at and wait for.</summary>
     private sealed class Mechanisms
     {
+        public required Transform BayButton { get; init; }
+
         public required GameObject Crate { get; init; }
 
-        public required Elevator Lift { get; init; }
+        public required Transform[] Pads { get; init; }
 
-        public List<Transform> Pads { get; } = [];
-
-        public Transform? BayButton { get; set; }
-
-        public Transform? PowerLever { get; set; }
+        public required Transform PowerLever { get; init; }
     }
 
     private static Mechanisms BuildMechanisms(LevelController level, WorkshopLooks looks)
     {
-        var crate = LevelKit.Loose("Crate", new Vector3(CrateSize), CrateMass, CrateStart, looks.Crate);
-        LevelKit.Loose("Bucket", new Vector3(0.36f, 0.4f, 0.36f), BucketMass, BucketStart, looks.Bucket);
-
+        // quest 1: the bay door
         var doorSize = new Vector3(2f * DoorHalfWidth, DoorHeight, 0.2f);
         var bayClosed = new Vector3(0f, DoorHeight / 2f, BayWallZ);
         var bayDoor = PowerKit.Shutter("BayDoor", bayClosed, bayClosed + new Vector3(0f, BayDoorRise, 0f), doorSize, BayDoorSpeed);
+        var bayButton = SwitchKit.Button("BayButton", BayButtonAt, SwitchKit.OnWall(-Vector3.UnitZ));
+        bayButton.onPress.AddListener(() => bayDoor.SetIsOn(true));
 
+        // quest 2: the plate holds the barrier down while something heavy is on it
+        var crate = LevelKit.Loose("Crate", new Vector3(CrateSize), CrateMass, CrateStart, looks.Crate);
+        LevelKit.Loose("Bucket", new Vector3(0.36f, 0.4f, 0.36f), BucketMass, BucketStart, looks.Bucket);
         var barrierClosed = new Vector3(0f, BarrierHeight / 2f, BarrierZ);
         var barrier = PowerKit.Barrier("Barrier", barrierClosed, barrierClosed - new Vector3(0f, BarrierHeight, 0f), new Vector3(2f * DoorHalfWidth, BarrierHeight, 0.3f), BarrierSpeed);
+        var plate = SwitchKit.Plate("Plate", PlateAt - new Vector3(0f, PitDepth, 0f), Quaternion.Identity);
+        plate.onPress.AddListener(() => barrier.SetIsOn(true));
+        plate.onRealese.AddListener(() => barrier.SetIsOn(false));
 
-        var shutterClosed = KeypadAt - new Vector3(0f, 0f, 0.3f);
-        var shutter = PowerKit.Shutter("OfficeShutter", shutterClosed, shutterClosed + new Vector3(0f, ShutterRise, 0f), ShutterSize, 0.8f);
+        // quest 3: three pads feed the shift clock, which raises the shutter over the keys
+        var shutter = PowerKit.Shutter("OfficeShutter", ShutterClosed, ShutterClosed + new Vector3(0f, ShutterRise, 0f), ShutterSize, 0.8f);
+        var clock = ShiftClock(looks, out var lamps);
+        clock.onActivate.AddListener(() => shutter.SetIsOn(true));
+        var pads = new Transform[PadPlaces.Length];
+        for (var i = 0; i < PadPlaces.Length; i++)
+        {
+            var (name, at, outward) = PadPlaces[i];
+            var pad = SwitchKit.TouchPad(name, at, SwitchKit.OnWall(outward));
+            var lamp = lamps[i];
+            pad.onTouchesComplete.AddListener(_ =>
+            {
+                lamp.SetColor(Material.EmissionColorProperty, WorkshopLooks.ClockLampGlow);
+                clock.AddActivator();
+            });
+            pads[i] = pad.transform;
+        }
 
-        // the office door slides north into its wall, the lab door south into its own
+        // quest 4: the keys, then the office door
         var officeClosed = new Vector3(OfficeX, 1.25f, (OfficeDoorFrom + OfficeDoorTo) / 2f);
         var officeDoor = PowerKit.Door("OfficeDoor", officeClosed, officeClosed + new Vector3(0f, 0f, OfficeDoorTo - OfficeDoorFrom), new Vector3(OfficeDoorTo - OfficeDoorFrom, 2.5f, 0.1f), 1f, facing: 90f);
-        var labClosed = new Vector3(LabX, GalleryY + 1.25f, (LabDoorFrom + LabDoorTo) / 2f);
-        var labDoor = PowerKit.Door("LabDoor", labClosed, labClosed - new Vector3(0f, 0f, LabDoorTo - LabDoorFrom), new Vector3(LabDoorTo - LabDoorFrom, 2.5f, 0.1f), 1f, facing: 90f);
+        var keypad = Keypad(looks);
+        keypad.onSuccess.AddListener(() =>
+        {
+            keypad.SetActive(false);
+            officeDoor.SetIsOn(true);
+        });
 
-        // the lift's deck stands flush with the floor below and the gallery above
+        // quest 5: the lift, on its power lever beside it and the plunger on its post
         var lift = PowerKit.Lift("Lift", LiftAt - new Vector3(0f, PowerKit.LiftThickness, 0f), LiftRise, LiftSpeed);
+        var liftBody = lift.GetComponent<Rigidbody>()!;
+        var post = new GameObject("LiftPost");
+        post.transform.SetParent(lift.transform, false);
+        post.transform.Position = PlungerPostAt + new Vector3(0f, 0.55f, 0f);
+        var postSize = new Vector3(0.24f, 1.1f, 0.24f);
+        post.AddComponent<BoxCollider>().size = postSize;
+        Looks.Show(post, MeshFactory.Box(postSize), looks.Hazard);
+        var plunger = SwitchKit.Plunger("CallPlunger", PlungerPostAt + new Vector3(0f, ChestHeight, -postSize.Z / 2f), SwitchKit.OnWall(-Vector3.UnitZ), mount: liftBody);
+        var powerLever = SwitchKit.Lever("PowerLever", PowerLeverAt, Yaw(90f));
+        lift.lever = powerLever;
+        lift.inputActivators = [powerLever, plunger];
         var landing = new GameObject("LiftLanding");
         landing.transform.Position = (LandingFrom + LandingTo) / 2f;
-        var box = landing.AddComponent<Engine.Physics.BoxCollider>();
+        var box = landing.AddComponent<BoxCollider>();
         box.size = Vector3.Abs(LandingTo - LandingFrom);
         box.isTrigger = true;
         landing.AddComponent<OnPlayerTrigger>().onTrigger.AddListener(lift.TurnOffElevator);
 
+        // quest 6: two generators feed the lab; the second overloads unless the coolant runs
         var genA = PowerKit.Generator("GenA", GenAAt, 180f);
         var genB = PowerKit.Generator("GenB", GenBAt, 180f, timeToOverload: GenBOverloadTime, canOverload: true);
+        var leverA = SwitchKit.Lever("LeverA", LeverAAt, Yaw(-90f));
+        leverA.onPress.AddListener(() => genA.SetIsOn(true));
+        leverA.onRealese.AddListener(() => genA.SetIsOn(false));
+        var leverB = SwitchKit.Lever("LeverB", LeverBAt, Yaw(-90f));
+        leverB.onPress.AddListener(() => genB.SetIsOn(true));
+        leverB.onRealese.AddListener(() => genB.SetIsOn(false));
+        var coolant = SwitchKit.Lever("CoolantLever", CoolantLeverAt, Yaw(-90f));
+        coolant.onPress.AddListener(() => genB.SetCanOverload(false));
+        coolant.onRealese.AddListener(() => genB.SetCanOverload(true));
+
+        var labClosed = new Vector3(LabX, GalleryY + 1.25f, (LabDoorFrom + LabDoorTo) / 2f);
+        var labDoor = PowerKit.Door("LabDoor", labClosed, labClosed - new Vector3(0f, 0f, LabDoorTo - LabDoorFrom), new Vector3(LabDoorTo - LabDoorFrom, 2.5f, 0.1f), 1f, facing: 90f);
         var lab = PowerKit.LabBar("LabBar", LabBarAt, 90f, LabTime, genA, genB);
         lab.onGeneratorOff.AddListener(() => level.Notification(GeneratorOffNotice));
         lab.onComplete.AddListener(() => labDoor.SetIsOn(true));
         PowerKit.StaticScreen("LabScreenNorth", LabBarAt + new Vector3(0f, -0.9f, 2.1f), 90f, new Vector2(0.9f, 0.7f));
         PowerKit.StaticScreen("LabScreenSouth", LabBarAt + new Vector3(0f, -0.9f, -2.1f), 90f, new Vector2(0.9f, 0.7f));
 
-        _ = (bayDoor, barrier, shutter, officeDoor);
-        return new Mechanisms { Crate = crate, Lift = lift };
+        return new Mechanisms { BayButton = bayButton.transform, Crate = crate, Pads = pads, PowerLever = powerLever.transform };
+    }
+
+    private static Quaternion Yaw(float degrees) => EulerMath.FromEuler(0f, degrees, 0f);
+
+    // the shift clock on the office front: a dial and a lamp for each pad, lit as its pad is touched
+    private static Clock ShiftClock(WorkshopLooks looks, out Material[] lamps)
+    {
+        var go = new GameObject("ShiftClock");
+        go.transform.Position = ClockAt;
+        var size = new Vector3(1.2f, 0.5f, 0.12f);
+        Looks.Show(go, MeshFactory.Box(size), looks.Steel);
+        var dial = new GameObject("Dial");
+        dial.transform.SetParent(go.transform, false);
+        dial.transform.LocalPosition = new Vector3(-0.38f, 0f, -0.07f);
+        dial.transform.LocalRotation = EulerMath.FromEuler(90f, 0f, 0f);
+        Looks.Show(dial, MeshFactory.Cylinder(0.02f, 0.19f, 20), looks.Dial);
+        lamps = new Material[PadPlaces.Length];
+        for (var i = 0; i < lamps.Length; i++)
+        {
+            lamps[i] = Art.Looks.Glowing(Art.Palette.Cream, Color.Black, "ClockLamp" + (i + 1));
+            var lamp = new GameObject("ClockLamp" + (i + 1));
+            lamp.transform.SetParent(go.transform, false);
+            lamp.transform.LocalPosition = new Vector3(0.02f + (i * 0.24f), 0f, -0.07f);
+            Looks.Show(lamp, MeshFactory.Sphere(0.07f, 14, 9), lamps[i]).castShadows = false;
+        }
+
+        var clock = go.AddComponent<Clock>();
+        clock.activatorsNeed = PadPlaces.Length;
+        return clock;
+    }
+
+    // four big latched keys on a steel panel, wired to one code lock; a wrong key sends them all back up
+    private static CodeLock Keypad(WorkshopLooks looks)
+    {
+        var go = new GameObject("Keypad");
+        var panel = new Vector3((4f * KeyPitch) + 0.1f, 0.4f, 0.03f);
+        go.transform.Position = new Vector3(KeysFrom + (1.5f * KeyPitch), ChestHeight, OfficeZ - 0.15f - (panel.Z / 2f));
+        Looks.Show(go, MeshFactory.Box(panel), looks.Steel).castShadows = false;
+        var codeLock = go.AddComponent<CodeLock>();
+        codeLock.active = true;
+        var keys = new PhysicsButton[4];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var key = SwitchKit.Key("Key" + (i + 1), new Vector3(KeysFrom + (i * KeyPitch), ChestHeight, OfficeZ - 0.15f - panel.Z), SwitchKit.OnWall(-Vector3.UnitZ), i + 1);
+            var k = key.gameObject;
+            key.onPress.AddListener(() => codeLock.Press(k));
+            key.onRealese.AddListener(() => codeLock.Release(k));
+            keys[i] = key;
+        }
+
+        codeLock.code = [.. Code.Select(c => (GameObject?)keys[c - 1].gameObject)];
+        codeLock.onError.AddListener(() =>
+        {
+            foreach (var key in keys)
+            {
+                key.SetOn(false);
+            }
+        });
+        return codeLock;
     }
 }

@@ -33,17 +33,10 @@ public sealed partial class WorkshopScene
         };
 
         // where the arrow points while a quest has no checkpoint of its own to show
-        if (m.BayButton is { } button)
-        {
-            quests[0].hintTarget.Add(button);
-        }
-
+        quests[0].hintTarget.Add(m.BayButton);
         quests[1].questObjects.Add(m.Crate);
         quests[2].hintTarget.AddRange(m.Pads);
-        if (m.PowerLever is { } lever)
-        {
-            quests[4].hintTarget.Add(lever);
-        }
+        quests[4].hintTarget.Add(m.PowerLever);
         quests[^1].delayOnComplete = LastQuestDelay;
 
         foreach (var q in quests)
