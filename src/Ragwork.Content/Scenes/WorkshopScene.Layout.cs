@@ -19,6 +19,10 @@ public sealed partial class WorkshopScene
     public const float PitHalf = 0.72f;
     public const float PitDepth = 0.105f;
 
+    /// <summary>The track the crate is pushed along to the plate: half its inner width, and where it begins (m).</summary>
+    public const float TrackHalfWidth = 0.5f;
+    public const float TrackFrom = 6.2f;
+
     // the floor and the four brick walls; there is no roof, only trusses against the sky
     private static void BuildShell(WorkshopLooks looks)
     {
@@ -96,6 +100,18 @@ public sealed partial class WorkshopScene
         {
             var x = side * DoorHalfWidth;
             LevelKit.Block(side < 0 ? "BarrierPostL" : "BarrierPostR", new Vector3(x - 0.15f, 0f, BarrierZ - t - 0.08f), new Vector3(x + 0.15f, h + 0.3f, BarrierZ + t + 0.08f), looks.Hazard);
+        }
+
+        // a low rail each side of the way from the crate to the plate keeps a pushed crate on line
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = PlateAt.X + (side * (TrackHalfWidth + 0.04f));
+            LevelKit.Block(side < 0 ? "TrackRailW" : "TrackRailE", new Vector3(x - 0.04f, 0f, TrackFrom), new Vector3(x + 0.04f, 0.2f, PlateAt.Z - PitHalf - 0.02f), looks.Rail);
+        }
+
+        for (var z = TrackFrom + 0.2f; z < PlateAt.Z - PitHalf; z += 0.35f)
+        {
+            Decor($"TrackRoller{z:0.00}", new Vector3(PlateAt.X - TrackHalfWidth, 0f, z - 0.04f), new Vector3(PlateAt.X + TrackHalfWidth, 0.015f, z + 0.04f), looks.Steel, castShadows: false);
         }
 
         // yellow tape round the plate and before the barrier

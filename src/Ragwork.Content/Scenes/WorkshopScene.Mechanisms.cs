@@ -17,7 +17,14 @@ public sealed partial class WorkshopScene
     /// <summary>How high the switches a body pushes sit on their walls: the character's chest.</summary>
     public const float ChestHeight = 0.7f;
 
-    public static readonly Vector3 BayButtonAt = new(2.6f, ChestHeight, BayWallZ - 0.15f);
+    /// <summary>
+    /// How far the backing of a switch a body pushes stands out of its wall (m): walking into a
+    /// wall, the ball meets it while the chest is still 11 cm short of it, so a cap must stand
+    /// proud by more than that and its full travel to press.
+    /// </summary>
+    public const float Backing = 0.1f;
+
+    public static readonly Vector3 BayButtonAt = new(2.6f, ChestHeight, BayWallZ - 0.15f - Backing);
 
     /// <summary>The touch pads on the hall's walls, and where each faces.</summary>
     public static readonly (string Name, Vector3 At, Vector3 Outward)[] PadPlaces =
@@ -33,10 +40,10 @@ public sealed partial class WorkshopScene
     public static readonly int[] Code = [3, 1, 4];
 
     /// <summary>The shutter over the keys, and the clock over it that the pads feed.</summary>
-    public static readonly Vector3 ShutterClosed = new(KeysFrom + (1.5f * KeyPitch), 0.75f, OfficeZ - 0.3f);
+    public static readonly Vector3 ShutterClosed = new(KeysFrom + (1.5f * KeyPitch), 0.75f, OfficeZ - 0.15f - 0.32f);
     public static readonly Vector3 ShutterSize = new(2.5f, 1.3f, 0.06f);
     public const float ShutterRise = 1.35f;
-    public static readonly Vector3 ClockAt = new(KeysFrom + (1.5f * KeyPitch), 2.75f, OfficeZ - 0.15f);
+    public static readonly Vector3 ClockAt = new(KeysFrom + (1.5f * KeyPitch), 3.2f, OfficeZ - 0.15f);
 
     /// <summary>The power lever on the floor east of the lift, and the call plunger on a post on the lift.</summary>
     public static readonly Vector3 PowerLeverAt = new(11.25f, 0f, LiftAt.Z);
@@ -75,6 +82,7 @@ public sealed partial class WorkshopScene
         var doorSize = new Vector3(2f * DoorHalfWidth, DoorHeight, 0.2f);
         var bayClosed = new Vector3(0f, DoorHeight / 2f, BayWallZ);
         var bayDoor = PowerKit.Shutter("BayDoor", bayClosed, bayClosed + new Vector3(0f, BayDoorRise, 0f), doorSize, BayDoorSpeed);
+        Decor("BayButtonBacking", BayButtonAt + new Vector3(-0.22f, -0.22f, 0f), BayButtonAt + new Vector3(0.22f, 0.22f, Backing), looks.Hazard);
         var bayButton = SwitchKit.Button("BayButton", BayButtonAt, SwitchKit.OnWall(-Vector3.UnitZ));
         bayButton.onPress.AddListener(() => bayDoor.SetIsOn(true));
 
@@ -88,6 +96,12 @@ public sealed partial class WorkshopScene
         plate.onRealese.AddListener(() => barrier.SetIsOn(false));
 
         // quest 3: three pads feed the shift clock, which raises the shutter over the keys
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = ShutterClosed.X + (side * ((ShutterSize.X / 2f) + 0.05f));
+            LevelKit.Block(side < 0 ? "ShutterGuideL" : "ShutterGuideR", new Vector3(x - 0.05f, 0f, ShutterClosed.Z - 0.06f), new Vector3(x + 0.05f, 2.9f, OfficeZ - 0.15f), looks.Steel);
+        }
+
         var shutter = PowerKit.Shutter("OfficeShutter", ShutterClosed, ShutterClosed + new Vector3(0f, ShutterRise, 0f), ShutterSize, 0.8f);
         var clock = ShiftClock(looks, out var lamps);
         clock.onActivate.AddListener(() => shutter.SetIsOn(true));
@@ -192,7 +206,7 @@ public sealed partial class WorkshopScene
     private static CodeLock Keypad(WorkshopLooks looks)
     {
         var go = new GameObject("Keypad");
-        var panel = new Vector3((4f * KeyPitch) + 0.1f, 0.4f, 0.03f);
+        var panel = new Vector3((4f * KeyPitch) + 0.1f, 0.4f, Backing);
         go.transform.Position = new Vector3(KeysFrom + (1.5f * KeyPitch), ChestHeight, OfficeZ - 0.15f - (panel.Z / 2f));
         Looks.Show(go, MeshFactory.Box(panel), looks.Steel).castShadows = false;
         var codeLock = go.AddComponent<CodeLock>();

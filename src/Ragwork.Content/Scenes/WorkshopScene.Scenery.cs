@@ -33,7 +33,7 @@ public sealed partial class WorkshopScene
         }
 
         // pallets of boxes in the bay's corners and along the yard's walls
-        (float X, float Z, int Height)[] stacks = [(8.5f, -0.5f, 2), (10.2f, 0.6f, 1), (-8.2f, 2.6f, 1), (10.3f, 6.5f, 2), (10.4f, 8.2f, 1), (-10.4f, 5.6f, 2), (-10.4f, 16.2f, 1), (10.3f, 12.3f, 1)];
+        (float X, float Z, int Height)[] stacks = [(8.5f, -0.5f, 2), (10.2f, 0.6f, 1), (-8.2f, 2.6f, 1), (10.3f, 6.5f, 2), (10.4f, 8.2f, 1), (-10.4f, 5.6f, 2), (-10.4f, 15.4f, 1), (10.3f, 12.3f, 1)];
         for (var i = 0; i < stacks.Length; i++)
         {
             var (x, z, height) = stacks[i];
