@@ -45,15 +45,16 @@ public sealed partial class WorkshopScene
     public const float ShutterRise = 1.35f;
     public static readonly Vector3 ClockAt = new(KeysFrom + (1.5f * KeyPitch), 3.2f, OfficeZ - 0.15f);
 
-    /// <summary>The power lever on the floor east of the lift, and the call plunger on a post on the lift.</summary>
-    public static readonly Vector3 PowerLeverAt = new(11.25f, 0f, LiftAt.Z);
-    public static readonly Vector3 PlungerPostAt = new(LiftAt.X, 0f, LiftAt.Z + 1.25f);
-
-    // the gallery's machines, all west of the shaft: the levers in a row along the way to the lab
-    public const float LeverLineZ = 30.9f;
-    public static readonly Vector3 CoolantLeverAt = new(5f, GalleryY, LeverLineZ);
-    public static readonly Vector3 LeverBAt = new(1.4f, GalleryY, LeverLineZ);
-    public static readonly Vector3 LeverAAt = new(-2.6f, GalleryY, LeverLineZ);
+    /// <summary>
+    /// The post on the lift that carries its call plunger (south face) and power lever (east
+    /// face); and the posts on the gallery whose levers (south faces) the way to the lab sweeps over.
+    /// </summary>
+    public static readonly Vector3 LiftPostAt = new(LiftAt.X, 0f, LiftAt.Z + 1f);
+    public static readonly Vector3 PostSize = new(0.24f, 1.1f, 0.24f);
+    public const float LeverPostZ = 31.6f;
+    public static readonly Vector3 CoolantLeverAt = new(5f, GalleryY, LeverPostZ);
+    public static readonly Vector3 LeverBAt = new(1.4f, GalleryY, LeverPostZ);
+    public static readonly Vector3 LeverAAt = new(-2.6f, GalleryY, LeverPostZ);
     public static readonly Vector3 GenAAt = new(-2.6f, GalleryY, 32.9f);
     public static readonly Vector3 GenBAt = new(1.4f, GalleryY, 32.9f);
     public static readonly Vector3 LabBarAt = new(LabX + 0.2f, GalleryY + 3f, (LabDoorFrom + LabDoorTo) / 2f);
@@ -132,14 +133,14 @@ public sealed partial class WorkshopScene
         // quest 5: the lift, on its power lever beside it and the plunger on its post
         var lift = PowerKit.Lift("Lift", LiftAt - new Vector3(0f, PowerKit.LiftThickness, 0f), LiftRise, LiftSpeed);
         var liftBody = lift.GetComponent<Rigidbody>()!;
+        // the post joins the lift's body: parented first, so that its collider moves with the deck
         var post = new GameObject("LiftPost");
         post.transform.SetParent(lift.transform, false);
-        post.transform.Position = PlungerPostAt + new Vector3(0f, 0.55f, 0f);
-        var postSize = new Vector3(0.24f, 1.1f, 0.24f);
-        post.AddComponent<BoxCollider>().size = postSize;
-        Looks.Show(post, MeshFactory.Box(postSize), looks.Hazard);
-        var plunger = SwitchKit.Plunger("CallPlunger", PlungerPostAt + new Vector3(0f, ChestHeight, -postSize.Z / 2f), SwitchKit.OnWall(-Vector3.UnitZ), mount: liftBody);
-        var powerLever = SwitchKit.Lever("PowerLever", PowerLeverAt, Yaw(90f));
+        post.transform.Position = LiftPostAt + new Vector3(0f, PostSize.Y / 2f, 0f);
+        post.AddComponent<BoxCollider>().size = PostSize;
+        Looks.Show(post, MeshFactory.Box(PostSize), looks.Hazard);
+        var plunger = SwitchKit.Plunger("CallPlunger", LiftPostAt + new Vector3(0f, ChestHeight, -PostSize.Z / 2f), SwitchKit.OnWall(-Vector3.UnitZ), mount: liftBody);
+        var powerLever = PostLever("PowerLever", LiftPostAt, Vector3.UnitX, Vector3.UnitZ, looks, liftBody);
         lift.lever = powerLever;
         lift.inputActivators = [powerLever, plunger];
         var landing = new GameObject("LiftLanding");
@@ -152,13 +153,13 @@ public sealed partial class WorkshopScene
         // quest 6: two generators feed the lab; the second overloads unless the coolant runs
         var genA = PowerKit.Generator("GenA", GenAAt, 180f);
         var genB = PowerKit.Generator("GenB", GenBAt, 180f, timeToOverload: GenBOverloadTime, canOverload: true);
-        var leverA = SwitchKit.Lever("LeverA", LeverAAt, Yaw(-90f));
+        var leverA = PostLever("LeverA", LeverAAt, -Vector3.UnitZ, -Vector3.UnitX, looks);
         leverA.onPress.AddListener(() => genA.SetIsOn(true));
         leverA.onRealese.AddListener(() => genA.SetIsOn(false));
-        var leverB = SwitchKit.Lever("LeverB", LeverBAt, Yaw(-90f));
+        var leverB = PostLever("LeverB", LeverBAt, -Vector3.UnitZ, -Vector3.UnitX, looks);
         leverB.onPress.AddListener(() => genB.SetIsOn(true));
         leverB.onRealese.AddListener(() => genB.SetIsOn(false));
-        var coolant = SwitchKit.Lever("CoolantLever", CoolantLeverAt, Yaw(-90f));
+        var coolant = PostLever("CoolantLever", CoolantLeverAt, -Vector3.UnitZ, -Vector3.UnitX, looks);
         coolant.onPress.AddListener(() => genB.SetCanOverload(false));
         coolant.onRealese.AddListener(() => genB.SetCanOverload(true));
 
@@ -173,7 +174,25 @@ public sealed partial class WorkshopScene
         return new Mechanisms { BayButton = bayButton.transform, Crate = crate, Pads = pads, PowerLever = powerLever.transform };
     }
 
-    private static Quaternion Yaw(float degrees) => EulerMath.FromEuler(0f, degrees, 0f);
+    private static GameObject Post(string name, Vector3 foot, WorkshopLooks looks) =>
+        LevelKit.Block(name, foot - new Vector3(PostSize.X / 2f, 0f, PostSize.Z / 2f), foot + new Vector3(PostSize.X / 2f, PostSize.Y, PostSize.Z / 2f), looks.Hazard);
+
+    /// <summary>
+    /// A lever at chest height on a post's face that looks along <paramref name="outward"/>, its
+    /// handle sticking out and swinging across that face: off it leans back against
+    /// <paramref name="sweep"/>, so a body walking along the face in that direction sweeps it
+    /// over to on. The post stands on <paramref name="foot"/>; on a lift, give its body.
+    /// </summary>
+    private static PhysicsLever PostLever(string name, Vector3 foot, Vector3 outward, Vector3 sweep, WorkshopLooks looks, Rigidbody? mount = null)
+    {
+        if (mount is null)
+        {
+            Post(name + "Post", foot, looks);
+        }
+
+        var face = foot + new Vector3(0f, ChestHeight, 0f) + (outward * (PostSize.Z / 2f));
+        return SwitchKit.Lever(name, face, EulerMath.LookRotation(sweep, outward), mount);
+    }
 
     // the shift clock on the office front: a dial and a lamp for each pad, lit as its pad is touched
     private static Clock ShiftClock(WorkshopLooks looks, out Material[] lamps)
