@@ -41,16 +41,18 @@ public sealed partial class WorkshopScene
 
     /// <summary>The shutter over the keys, and the clock over it that the pads feed.</summary>
     public static readonly Vector3 ShutterClosed = new(KeysFrom + (1.5f * KeyPitch), 0.75f, OfficeZ - 0.15f - 0.32f);
-    public static readonly Vector3 ShutterSize = new(2.5f, 1.3f, 0.06f);
+    public static readonly Vector3 ShutterSize = new(3.1f, 1.3f, 0.06f);
     public const float ShutterRise = 1.35f;
     public static readonly Vector3 ClockAt = new(KeysFrom + (1.5f * KeyPitch), 3.2f, OfficeZ - 0.15f);
 
     /// <summary>
     /// The post on the lift that carries its call plunger (south face) and power lever (east
-    /// face); and the posts on the gallery whose levers (south faces) the way to the lab sweeps over.
+    /// face, swept over walking south, so the lift sets off with the rider walking away from the
+    /// post); and the posts on the gallery whose levers (south faces) the way to the lab sweeps over.
     /// </summary>
     public static readonly Vector3 LiftPostAt = new(LiftAt.X, 0f, LiftAt.Z + 1f);
     public static readonly Vector3 PostSize = new(0.24f, 1.1f, 0.24f);
+    public const float LeverBracket = 0.15f;
     public const float LeverPostZ = 31.6f;
     public static readonly Vector3 CoolantLeverAt = new(5f, GalleryY, LeverPostZ);
     public static readonly Vector3 LeverBAt = new(1.4f, GalleryY, LeverPostZ);
@@ -140,7 +142,7 @@ public sealed partial class WorkshopScene
         post.AddComponent<BoxCollider>().size = PostSize;
         Looks.Show(post, MeshFactory.Box(PostSize), looks.Hazard);
         var plunger = SwitchKit.Plunger("CallPlunger", LiftPostAt + new Vector3(0f, ChestHeight, -PostSize.Z / 2f), SwitchKit.OnWall(-Vector3.UnitZ), mount: liftBody);
-        var powerLever = PostLever("PowerLever", LiftPostAt, Vector3.UnitX, Vector3.UnitZ, looks, liftBody);
+        var powerLever = PostLever("PowerLever", LiftPostAt, Vector3.UnitX, -Vector3.UnitZ, looks, liftBody);
         lift.lever = powerLever;
         lift.inputActivators = [powerLever, plunger];
         var landing = new GameObject("LiftLanding");
@@ -190,8 +192,19 @@ public sealed partial class WorkshopScene
             Post(name + "Post", foot, looks);
         }
 
+        // a bracket holds the lever off the post, so its handle reaches across the way past it
         var face = foot + new Vector3(0f, ChestHeight, 0f) + (outward * (PostSize.Z / 2f));
-        return SwitchKit.Lever(name, face, EulerMath.LookRotation(sweep, outward), mount);
+        var bracket = new GameObject(name + "Bracket");
+        if (mount is not null)
+        {
+            bracket.transform.SetParent(mount.transform, false);
+        }
+
+        bracket.transform.Position = face + (outward * (LeverBracket / 2f));
+        var size = Vector3.Abs(outward * LeverBracket) + (new Vector3(0.16f) - Vector3.Abs(outward * 0.16f));
+        bracket.AddComponent<BoxCollider>().size = size;
+        Looks.Show(bracket, MeshFactory.Box(size), looks.Steel);
+        return SwitchKit.Lever(name, face + (outward * LeverBracket), EulerMath.LookRotation(sweep, outward), mount);
     }
 
     // the shift clock on the office front: a dial and a lamp for each pad, lit as its pad is touched
