@@ -4,6 +4,7 @@ using Ragwork.Content.Scenes;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Level;
+using Ragwork.World;
 
 namespace Ragwork.Content.Tests.Workshop;
 
@@ -14,9 +15,13 @@ public class WorkshopSceneTests
     public static TheoryData<float, float, float, string> Surfaces => new()
     {
         { 1.5f, -1f, 0f, "Floor" },
-        { -11.9f, -1.9f, 0f, "Floor" },
+        { -11.9f, -1.9f, 0f, "FloorWest" },
         { 11.9f, 27.5f, 0f, "Floor" },
         { 0f, 10f, 0f, "Floor" },
+        { -6f, 10f, 0f, "FloorWest" },
+        { -5f, 8f, 0f, "FloorSouth" },
+        { -5f, 12f, 0f, "FloorNorth" },
+        { -5f, 10f, 0f, "PlateCap" },
         { 0f, 29f, WorkshopScene.GalleryY, "GalleryDeck" },
         { 11.5f, 31f, WorkshopScene.GalleryY, "GalleryDeckEast" },
         { -11.5f, 33.5f, WorkshopScene.GalleryY, "GalleryDeck" },
@@ -124,6 +129,60 @@ public class WorkshopSceneTests
         var root = Player.instance!.transform.Position;
         Assert.InRange(new Vector2(root.X, root.Z).Length(), 0f, 0.5f);
         Assert.Equal(0, LevelController.Instance!.currentStep);
+    }
+
+    [Fact]
+    public void Every_switch_moves_on_a_part_named_for_it_that_comes_back_on_respawn()
+    {
+        using var loop = Workshop();
+        var switches = GameObject.FindObjectsOfType<InputActivator>(includeInactive: true);
+        string[] expected = ["BayButton", "Plate", "Key1", "Key2", "Key3", "Key4", "CallPlunger", "PowerLever", "CoolantLever", "LeverA", "LeverB"];
+        Assert.Equal(expected.Order(), switches.Select(a => a.gameObject.Name).Order());
+        foreach (var a in switches)
+        {
+            var part = a.rigidbody!.gameObject;
+            Assert.Equal(a.gameObject.Name + (a is PhysicsLever ? "Handle" : "Cap"), part.Name);
+            Assert.NotNull(part.GetComponent<Respawnable>());
+        }
+
+        // the crate and the bucket come back too, and no two things the runner samples share a name
+        Assert.NotNull(GameObject.Find("Crate")!.GetComponent<Respawnable>());
+        Assert.NotNull(GameObject.Find("Bucket")!.GetComponent<Respawnable>());
+        var named = GameObject.FindObjectsOfType<Behaviour>(includeInactive: true)
+            .Where(b => b.GetType().Namespace == typeof(InputActivator).Namespace)
+            .Select(b => b.gameObject).Distinct().Select(g => g.Name).ToList();
+        Assert.Equal(named.Count, named.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_mechanisms_are_wired_as_the_quests_need()
+    {
+        using var loop = Workshop();
+        var lift = GameObject.Find("Lift")!.GetComponent<Elevator>()!;
+        Assert.Same(GameObject.Find("PowerLever")!.GetComponent<PhysicsLever>(), lift.lever);
+        Assert.Equal(["PowerLever", "CallPlunger"], lift.inputActivators.Select(a => a!.gameObject.Name));
+        Assert.Equal(WorkshopScene.LiftSpeed, lift.positionTransition);
+        Assert.Equal(WorkshopScene.LiftRise, lift.positionIsOn.Y - lift.positionIsOff.Y, 4);
+
+        var genA = GameObject.Find("GenA")!.GetComponent<Generator>()!;
+        var genB = GameObject.Find("GenB")!.GetComponent<Generator>()!;
+        Assert.False(genA.canOverload);
+        Assert.True(genB.canOverload);
+        Assert.Equal(WorkshopScene.GenBOverloadTime, genB.timeToOverload);
+        var lab = GameObject.Find("LabBar")!.GetComponent<LabProgress>()!;
+        Assert.Equal(WorkshopScene.LabTime, lab.timeToComplete);
+        Assert.Equal([genA, genB], lab.generators);
+        Assert.Equal(2, GameObject.FindObjectsOfType<WhiteNoise>().Length);
+
+        var keypad = GameObject.Find("Keypad")!.GetComponent<CodeLock>()!;
+        Assert.Equal(["Key3", "Key1", "Key4"], keypad.code.Select(k => k!.Name));
+        Assert.Equal(3, GameObject.Find("ShiftClock")!.GetComponent<Clock>()!.activatorsNeed);
+        Assert.Equal("3-1-4", WorkshopScene.ChalkedCode);
+        Assert.Equal(string.Join('-', WorkshopScene.Code), WorkshopScene.ChalkedCode);
+
+        // the chalkboard hangs by the third pad
+        var pad3 = WorkshopScene.PadPlaces.Single(p => p.Name == "Pad3").At;
+        Assert.InRange(Vector3.Distance(pad3, WorkshopScene.BoardAt), 0.5f, 2.5f);
     }
 
     private const float GalleryMid = WorkshopScene.GalleryY + 1f;
