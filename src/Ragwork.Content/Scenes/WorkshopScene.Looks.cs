@@ -51,6 +51,9 @@ public sealed partial class WorkshopScene
 
         public Material HazardFloor { get; } = Textured(Color.White, Stripes, new Vector2(3f, 1f), "HazardFloor");
 
+        /// <summary>The coolant's post: cold blue among the hazard stripes, so it reads as the odd one out.</summary>
+        public Material Coolant { get; } = Looks.Solid(ColorSpace.FromHex(0x4A86C8), 0.4f, "Coolant");
+
         public Material Tape { get; } = Looks.Solid(HazardYellow, 0.2f, "Tape");
 
         public Material Panel { get; } = Looks.Solid(PanelColor, 0.3f, "Panel");

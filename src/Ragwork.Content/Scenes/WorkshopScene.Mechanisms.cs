@@ -161,7 +161,7 @@ public sealed partial class WorkshopScene
         var leverB = PostLever("LeverB", LeverBAt, -Vector3.UnitZ, -Vector3.UnitX, looks);
         leverB.onPress.AddListener(() => genB.SetIsOn(true));
         leverB.onRealese.AddListener(() => genB.SetIsOn(false));
-        var coolant = PostLever("CoolantLever", CoolantLeverAt, -Vector3.UnitZ, -Vector3.UnitX, looks);
+        var coolant = PostLever("CoolantLever", CoolantLeverAt, -Vector3.UnitZ, -Vector3.UnitX, looks, post: looks.Coolant);
         coolant.onPress.AddListener(() => genB.SetCanOverload(false));
         coolant.onRealese.AddListener(() => genB.SetCanOverload(true));
 
@@ -176,20 +176,21 @@ public sealed partial class WorkshopScene
         return new Mechanisms { BayButton = bayButton.transform, Crate = crate, Pads = pads, PowerLever = powerLever.transform };
     }
 
-    private static GameObject Post(string name, Vector3 foot, WorkshopLooks looks) =>
-        LevelKit.Block(name, foot - new Vector3(PostSize.X / 2f, 0f, PostSize.Z / 2f), foot + new Vector3(PostSize.X / 2f, PostSize.Y, PostSize.Z / 2f), looks.Hazard);
+    private static GameObject Post(string name, Vector3 foot, Material look) =>
+        LevelKit.Block(name, foot - new Vector3(PostSize.X / 2f, 0f, PostSize.Z / 2f), foot + new Vector3(PostSize.X / 2f, PostSize.Y, PostSize.Z / 2f), look);
 
     /// <summary>
     /// A lever at chest height on a post's face that looks along <paramref name="outward"/>, its
     /// handle sticking out and swinging across that face: off it leans back against
     /// <paramref name="sweep"/>, so a body walking along the face in that direction sweeps it
-    /// over to on. The post stands on <paramref name="foot"/>; on a lift, give its body.
+    /// over to on. The post stands on <paramref name="foot"/>; on a lift, give its body (the
+    /// lift carries the post then).
     /// </summary>
-    private static PhysicsLever PostLever(string name, Vector3 foot, Vector3 outward, Vector3 sweep, WorkshopLooks looks, Rigidbody? mount = null)
+    private static PhysicsLever PostLever(string name, Vector3 foot, Vector3 outward, Vector3 sweep, WorkshopLooks looks, Rigidbody? mount = null, Material? post = null)
     {
         if (mount is null)
         {
-            Post(name + "Post", foot, looks);
+            Post(name + "Post", foot, post ?? looks.Hazard);
         }
 
         // a bracket holds the lever off the post, so its handle reaches across the way past it

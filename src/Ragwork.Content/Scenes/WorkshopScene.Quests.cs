@@ -14,10 +14,10 @@ public sealed partial class WorkshopScene
     [
         ("Open the bay door", "Walk into the red button beside the roller door to push it in."),
         ("Get past the barrier", "Push the heavy crate onto the plate: its weight holds the barrier down while you walk through."),
-        ("Touch the three pads", "Walk onto each of the three glowing pads in the hall; the shift clock opens the office shutter."),
+        ("Touch the three pads", "Bump into each of the three teal pads on the hall's walls; the shift clock over the office keys counts them."),
         ("Open the office", "Press the keys in the order chalked on the board by the third pad; a wrong key starts the code over."),
-        ("Ride the lift up", "Stand on the lift, pull the power lever beside it, then push in the plunger on its post."),
-        ("Power the lab", "Pull the coolant lever first, then both generator levers, and keep them running until the lab door opens."),
+        ("Ride the lift up", "On the lift, walk into the plunger on its post, then walk past the power lever on the post's side to swing it over."),
+        ("Power the lab", "Swing the coolant lever over first, then both generator levers, and keep them running until the lab door opens."),
     ];
 
     private static Quest[] Quests(LevelController level, Dictionary<string, Transform> spawns, Dictionary<string, Checkpoint> checkpoints, Mechanisms m)
