@@ -170,7 +170,7 @@ public sealed class SwitchKitTests : SwitchWorld
     [Fact]
     public void A_wrong_key_gives_one_error_and_every_key_rises_then_the_code_opens_the_lock_once()
     {
-        var keypad = SwitchKit.Keypad("Keypad", new Vector3(0, 1.2f, 0), SwitchKit.OnWall(-Vector3.UnitZ), 3, [2, 1]);
+        SwitchKit.Keypad("Keypad", new Vector3(0, 1.2f, 0), SwitchKit.OnWall(-Vector3.UnitZ), 3, [2, 1]);
         var errors = 0;
         var opened = 0;
         keypad.onError.AddListener(() => errors++);
@@ -217,6 +217,39 @@ public sealed class SwitchKitTests : SwitchWorld
         Assert.True(lift.transform.Position.Y > 2f);
         Assert.True(Vector3.Distance(before, call.rigidbody.transform.LocalPosition) < 0.03f, $"{before} → {call.rigidbody.transform.LocalPosition}");
         Assert.True(call.isOn);
+    }
+
+    [Fact]
+    public void Switches_at_work_allocate_nothing_per_frame_once_warm()
+    {
+        var plate = SwitchKit.Plate("Plate", Vector3.Zero, Quaternion.Identity);
+        Box("Crate", new Vector3(0, 0.42f, 0), 20f);
+        var lever = SwitchKit.Lever("Power", new Vector3(3, 0, 0), Quaternion.Identity);
+        SwitchKit.Keypad("Keypad", new Vector3(-3, 1.2f, 0), SwitchKit.OnWall(-Vector3.UnitZ), 4, [3, 1, 4]);
+        SwitchKit.TouchPad("Pad", new Vector3(0, 0, -3), Quaternion.Identity, 3);
+        var lift = new GameObject("Lift");
+        lift.transform.Position = new Vector3(0, 0.5f, 4);
+        lift.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 2);
+        var body = lift.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var call = SwitchKit.Plunger("Call", new Vector3(0, 0.6f, 4), Quaternion.Identity, mount: body);
+        Seconds(0.5f);
+        call.rigidbody!.gameObject.AddComponent<Pusher>().Set(new Vector3(0, 0, -60f), 0.5f, local: true);
+        lever.TurnOn();
+        Seconds(1.5f);
+        lift.AddComponent<Riser>().Speed = 0.3f;
+        Seconds(1f);
+        Assert.True(plate.isOn && lever.isOn && call.isOn);
+
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
     }
 
     // pushes a key's cap in along the key's own press axis, then lets it go
