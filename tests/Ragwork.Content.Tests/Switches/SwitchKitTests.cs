@@ -170,7 +170,7 @@ public sealed class SwitchKitTests : SwitchWorld
     [Fact]
     public void A_wrong_key_gives_one_error_and_every_key_rises_then_the_code_opens_the_lock_once()
     {
-        SwitchKit.Keypad("Keypad", new Vector3(0, 1.2f, 0), SwitchKit.OnWall(-Vector3.UnitZ), 3, [2, 1]);
+        var keypad = SwitchKit.Keypad("Keypad", new Vector3(0, 1.2f, 0), SwitchKit.OnWall(-Vector3.UnitZ), 3, [2, 1]);
         var errors = 0;
         var opened = 0;
         keypad.onError.AddListener(() => errors++);
