@@ -39,13 +39,13 @@ public static class SwitchKit
     /// <summary>The length of a lever's handle from its pivot to the middle of its knob (m).</summary>
     public const float HandleLength = 0.8f;
 
-    /// <summary>The most a lever's drive turns its handle with (N·m): a hand at the knob pulling with 30 N across it overcomes it.</summary>
-    public const float LeverTorque = 20f;
+    /// <summary>The most a lever's drive turns its handle with (N·m): a hand at the knob pushing or pulling with 15 N across it overcomes it.</summary>
+    public const float LeverTorque = 10f;
 
-    // stiff enough that the handle's weight sags it only a few degrees off its side
-    private const float LeverSpring = 600f;
+    // stiff enough that the handle's weight sags it only a couple of degrees off its side
+    private const float LeverSpring = 300f;
 
-    private const float LeverDamper = 25f;
+    private const float LeverDamper = 12f;
 
     // the spring pushes each cap a little beyond its rest stop, so it rests firmly there
     private const float Preload = 0.01f;
@@ -148,13 +148,12 @@ public static class SwitchKit
         var stick = handle.AddComponent<CapsuleCollider>();
         (stick.radius, stick.height, stick.center) = (0.03f, HandleLength, new Vector3(0f, HandleLength * 0.5f, 0f));
         Visual(handle.transform, "Stick", stick.center, Quaternion.Identity, MeshFactory.Capsule(HandleLength, 0.03f, 12), Metal);
-        var knob = new GameObject("Knob");
-        knob.transform.SetParent(handle.transform, false);
-        knob.transform.LocalPosition = new Vector3(0f, HandleLength, 0f);
-        knob.AddComponent<SphereCollider>().radius = 0.08f;
-        var look = Looks.Show(knob, MeshFactory.Sphere(0.08f, 16, 10), Looks.Solid(Palette.Red, 0.35f, "LeverKnob"));
+        // the knob's collider is the handle's own, so a hand that takes it has taken the handle
+        var ball = handle.AddComponent<SphereCollider>();
+        (ball.radius, ball.center) = (0.08f, new Vector3(0f, HandleLength, 0f));
+        var look = Visual(handle.transform, "Knob", ball.center, Quaternion.Identity, MeshFactory.Sphere(0.08f, 16, 10), Looks.Solid(Palette.Red, 0.35f, "LeverKnob"));
         var rb = handle.AddComponent<Rigidbody>();
-        rb.mass = 2f;
+        rb.mass = 1f;
 
         var joint = handle.AddComponent<ConfigurableJoint>();
         joint.connectedBody = carrier;
