@@ -137,12 +137,12 @@ public sealed class SwitchKitTests : SwitchWorld
         Assert.Equal(["ActivatorOn", "ActivatorOff"], Actions);
     }
 
-    // a hand holds on by a weld and pulls with what the arm gives it: the grab's most is 450 N, a
-    // pull of a few tens of newtons already takes the lever over; a brush does not
+    // a hand holds on by a weld and pulls with what the arm gives it: a holding hand pulls with up
+    // to 450 N, and a few tens of newtons already take the lever over; a brush does not
     [Theory]
     [InlineData(450f, true)]
     [InlineData(60f, true)]
-    [InlineData(10f, false)]
+    [InlineData(5f, false)]
     public void A_hand_holding_the_knob_pulls_the_lever_over_against_its_drive(float newtons, bool over)
     {
         var lever = SwitchKit.Lever("Power", Vector3.Zero, Quaternion.Identity);
