@@ -78,24 +78,38 @@ public static class SwitchKit
         CapButton(name, at, rotation, hold, mount, KeyShape, Palette.Cream, pips);
 
     /// <summary>
-    /// A floor plate: a hold button 1.2 m square in a low frame, its top 10.5 cm above the floor,
-    /// sprung so that a 15 kg crate (or the character) presses it and a 5 kg bucket does not.
+    /// A floor plate: a hold button 1.2 m square in a low frame with gentle slopes up to it, its top
+    /// 10.5 cm above the floor, sprung so that a 15 kg crate (or the character) presses it and a
+    /// 5 kg bucket does not.
     /// </summary>
     public static PhysicsButton Plate(string name, Vector3 at, Quaternion rotation, Rigidbody? mount = null)
     {
         var shape = new CapShape(new Vector3(PlateSide, 0.05f, PlateSide), PlateMass, PlateSpring, 250f, 0f);
         var button = CapButton(name, at, rotation, hold: true, mount, shape, Palette.Mustard, 0);
 
-        // the frame: four low bars round the plate
+        // the frame: four low bars round the plate, each with a slope up to it from the floor, so
+        // a crate can be pushed on and the character walks on without a step
         var root = button.transform;
-        const float bar = 0.08f, h = 0.09f, inner = (PlateSide * 0.5f) + 0.01f;
+        var upright = new GameObject("Frame");
+        upright.transform.SetParent(root, false);
+        upright.transform.LocalRotation = Flip;
+        const float bar = 0.08f, h = 0.09f, slope = 0.3f, inner = (PlateSide * 0.5f) + 0.01f;
+        var angle = MathF.Atan2(h, slope);
+        // each slope runs on a little below the floor, so its foot has no edge to catch a crate on
+        const float under = 0.1f;
+        var ramp = new Vector3((2f * inner) + (2f * bar), 0.04f, MathF.Sqrt((h * h) + (slope * slope)) + under);
+        var normal = new Vector3(0f, MathF.Cos(angle), MathF.Sin(angle));
+        var down = new Vector3(0f, -MathF.Sin(angle), MathF.Cos(angle));
         for (var i = 0; i < 4; i++)
         {
-            var along = i < 2;
-            var s = i % 2 == 0 ? 1f : -1f;
-            var size = along ? new Vector3((2f * inner) + (2f * bar), h, bar) : new Vector3(bar, h, 2f * inner);
-            var centre = along ? new Vector3(0f, -h * 0.5f, s * (inner + (bar * 0.5f))) : new Vector3(s * (inner + (bar * 0.5f)), -h * 0.5f, 0f);
-            Part(root, "Frame" + i, centre, size, Housing, collide: true);
+            var side = new GameObject("Side" + i);
+            side.transform.SetParent(upright.transform, false);
+            side.transform.LocalRotation = EulerMath.FromEuler(0f, i * 90f, 0f);
+            var length = i % 2 == 0 ? (2f * inner) + (2f * bar) : 2f * inner;
+            Part(side.transform, "Bar", new Vector3(0f, h * 0.5f, inner + (bar * 0.5f)), new Vector3(length, h, bar), Housing, collide: true);
+            var top = new Vector3(0f, h * 0.5f, inner + bar + (slope * 0.5f)) + (down * (under * 0.5f));
+            var r = Part(side.transform, "Slope", top - (normal * (ramp.Y * 0.5f)), ramp with { X = length }, Housing, collide: true);
+            r.transform.LocalRotation = EulerMath.FromEuler(angle * EulerMath.Rad2Deg, 0f, 0f);
         }
 
         return button;
