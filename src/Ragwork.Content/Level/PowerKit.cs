@@ -92,7 +92,7 @@ public static partial class PowerKit
 
         // a dark glass, so that the lamp's own light gives its colour
         var lamp = Looks.Glowing(Palette.Slate * 0.4f, Color.Black, name + "Lamp");
-        Part("Lamp", t, new Vector3(0.38f, 0.62f, (size.Z * 0.5f) - 0.06f), MeshFactory.Sphere(0.09f, 16, 10), lamp, shadows: false);
+        Part("Lamp", t, new Vector3(0.38f, 0.62f, (size.Z * 0.5f) - 0.06f), MeshFactory.Sphere(0.11f, 16, 10), lamp, shadows: false);
 
         var pipe = Part("Exhaust", t, new Vector3(0.45f, 1.15f, -0.25f), MeshFactory.Cylinder(0.5f, 0.06f, 12), dark);
         var smoke = ParticlePresets.Smoke(Emitter("Smoke", pipe.transform, new Vector3(0f, 0.28f, 0f)));
