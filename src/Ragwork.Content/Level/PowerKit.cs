@@ -270,12 +270,13 @@ public static partial class PowerKit
 
         // guide posts at the corners, up the whole travel, so the platform reads as a lift
         var post = Looks.Solid(Palette.Slate * 0.7f, 0.3f, name + "Guide");
-        var postHeight = travel + 0.4f;
+        var postFrom = MathF.Min(0f, travel);
+        var postHeight = MathF.Abs(travel) + 0.4f;
         var corner = (LiftSide * 0.5f) + 0.08f;
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var g = new GameObject(name + "Guide" + (x < 0 ? "W" : "E") + (z < 0 ? "S" : "N"));
-            g.transform.Position = at + new Vector3(x * corner, postHeight * 0.5f, z * corner);
+            g.transform.Position = at + new Vector3(x * corner, postFrom + (postHeight * 0.5f), z * corner);
             Looks.Show(g, MeshFactory.Box(new Vector3(0.08f, postHeight, 0.08f)), post);
         }
 
