@@ -24,10 +24,11 @@ internal sealed class LiftScene : IDisposable
 
     private readonly GameLoop _loop;
 
-    public LiftScene(int seed, Action<LiftScene>? extra = null)
+    /// <summary>The scene; with a lever, one on the ground 2.5 m off the platform's −x edge is the lift's activator and lever.</summary>
+    public LiftScene(int seed, bool withLever = false)
     {
         _loop = new GameLoop(new GameLoopOptions { Seed = seed, RealClockFromFrames = true });
-        _loop.Scenes.Register("lift", _ => Build(extra));
+        _loop.Scenes.Register("lift", _ => Build(withLever));
         _loop.Scenes.LoadSceneNow("lift");
     }
 
@@ -39,7 +40,9 @@ internal sealed class LiftScene : IDisposable
 
     public double Time => Engine.Time.FrameTime;
 
-    private void Build(Action<LiftScene>? extra)
+    public PhysicsLever? Lever { get; private set; }
+
+    private void Build(bool withLever)
     {
         Looks.Ground(40f, 10);
         var bottom = new GameObject("BottomBound") { Tag = "BottomBound" };
@@ -48,7 +51,13 @@ internal sealed class LiftScene : IDisposable
         spawn.transform.Position = At + new Vector3(0f, PowerKit.LiftThickness, 0f);
 
         Lift = PowerKit.Lift("Lift", At, Travel, Speed);
-        extra?.Invoke(this);
+        if (withLever)
+        {
+            Lever = SwitchKit.Lever("PowerLever", At + new Vector3(-(PowerKit.LiftSide * 0.5f) - 2.5f, 0f, 0f), Quaternion.Identity);
+            Lift.lever = Lever;
+            Lift.inputActivators = [Lever];
+        }
+
         SceneAudio.Add();
         Player = CharacterTemplate.Create(spawn.transform.Position, Quaternion.Identity).GetComponent<Player>()!;
         Player.bottomBound = bottom.transform;

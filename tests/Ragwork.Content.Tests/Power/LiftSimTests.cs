@@ -47,4 +47,33 @@ public class LiftSimTests
 
         Assert.True(carried >= Spins - 1, $"carried {carried}/{Spins}:\n{string.Join('\n', notes)}");
     }
+
+    // switching the lever off where it stands would leave it at +60°, so it switched on again on the
+    // next frame and the lift went straight back up; turning it off swings it back first
+    [Fact]
+    public void Turned_off_at_the_top_the_lever_swings_back_and_the_lift_returns_without_a_second_ElevatorOn()
+    {
+        using var s = new LiftScene(seed: 3, withLever: true);
+        var lever = s.Lever!;
+        s.RunTo(Up);
+        Assert.False(lever.isOn);
+        lever.TurnOn();
+        s.RunTo(Up + 1.0);
+        Assert.True(lever.isOn);
+        Assert.Single(s.Actions, a => a == "ElevatorOn");
+
+        s.RunTo(Up + 1.0 + (LiftScene.Travel / LiftScene.Speed));
+        Assert.Equal(LiftScene.Travel, s.Lift.transform.Position.Y, 2);
+        s.Lift.TurnOffElevator();
+        var highest = 0f;
+        s.RunTo(Up + 2.0 + (2 * LiftScene.Travel / LiftScene.Speed), () => highest = MathF.Max(highest, s.Lift.transform.Position.Y));
+
+        Assert.False(lever.isOn);
+        Assert.Single(s.Actions, a => a == "ElevatorOn");
+        Assert.Equal(0f, s.Lift.transform.Position.Y, 3);
+        Assert.True(lever.angle < -50f, $"the lever rests at {lever.angle:F0}°");
+
+        // and the rider came down with it, still on the deck
+        Assert.InRange(s.Player.transform.Position.Y, PowerKit.LiftThickness + CharacterTemplate.BallRadius - 0.1f, PowerKit.LiftThickness + CharacterTemplate.BallRadius + 0.1f);
+    }
 }
