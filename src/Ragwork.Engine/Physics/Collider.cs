@@ -138,13 +138,18 @@ public abstract class Collider : Behaviour
     private Action? _onNodeMoved;
 
     /// <summary>
-    /// Below this length of its node's world scale a collider leaves the collision world (casts,
-    /// contacts, triggers); it comes back once the scale grows past it. Otherwise a shape keeps the
-    /// size it was built at.
+    /// When its node's world scale falls below this along any axis a collider leaves the collision
+    /// world (casts, contacts, triggers); it comes back once the scale grows past it. Otherwise a
+    /// shape keeps the size it was built at.
     /// </summary>
     public const float CollapsedScale = 1e-3f;
 
-    internal static bool IsCollapsed(Vector3 lossyScale) => !(lossyScale.LengthSquared() >= CollapsedScale * CollapsedScale);
+    // NaN counts as collapsed: such a shape cannot be built
+    internal static bool IsCollapsed(Vector3 lossyScale)
+    {
+        var a = Vector3.Abs(lossyScale);
+        return !(MathF.Min(a.X, MathF.Min(a.Y, a.Z)) >= CollapsedScale);
+    }
 
     /// <summary>Fills a shape's copy of what the pair filter needs.</summary>
     internal void RefreshFilter(ref ShapeFilter f, long stamp)
@@ -233,8 +238,19 @@ public abstract class Collider : Behaviour
     /// <summary>The point of this collider nearest to a world position (the position itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => PhysicsWorld.Of(this).ClosestPoint(this, position);
 
-    /// <summary>Builds this collider's shapes in a frame with the given pose relative to the body.</summary>
-    internal abstract void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+    /// <summary>Builds this collider's shapes in a frame with the given pose relative to the body; none while its scale is collapsed.</summary>
+    internal void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        BuiltScale = scale;
+
+        // leaving the world, or about to: no degenerate shape in the meantime
+        if (!IsCollapsed(scale))
+        {
+            Build(offset, rotation, scale, into);
+        }
+    }
+
+    private protected abstract void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
 
     /// <summary>
     /// Wraps a shape in a transform when it is not at the body origin, and always when the collider
@@ -347,9 +363,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
-        BuiltScale = scale;
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         ShapePose(offset, rotation, scale, out var position, out _);
         into.Add(Place(new ColliderSphere(this, _radius * s), position, Quaternion.Identity, Vector3.One));
@@ -378,9 +393,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
-        BuiltScale = scale;
         var full = Vector3.Abs(_size * scale);
         ShapePose(offset, rotation, scale, out var position, out var turn);
         into.Add(Place(new ColliderBox(this, full.J()), position, turn, Vector3.One));
@@ -432,9 +446,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
-        BuiltScale = scale;
         var a = Vector3.Abs(scale);
         var (axisScale, r1, r2) = _direction switch
         {
@@ -497,9 +510,8 @@ public sealed class MeshCollider : Collider
 
     public IReadOnlyList<int> Triangles => _indices;
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
-        BuiltScale = scale;
         if (_vertices.Length < 4 && (_convex || _indices.Length < 3))
         {
             Log.Warning($"[Physics] mesh collider on {name} has too few vertices; it collides with nothing");
