@@ -15,7 +15,7 @@ public sealed partial class WorkshopScene
     public const float BayDoorSpeed = 1.2f;
 
     /// <summary>How high the switches a body pushes sit on their walls: the character's chest.</summary>
-    public const float ChestHeight = 0.7f;
+    public const float ChestHeight = 0.82f;
 
     /// <summary>
     /// How far the backing of a switch a body pushes stands out of its wall (m): walking into a
@@ -53,6 +53,9 @@ public sealed partial class WorkshopScene
     public static readonly Vector3 LiftPostAt = new(LiftAt.X, 0f, LiftAt.Z + 1f);
     public static readonly Vector3 PostSize = new(0.24f, 1.1f, 0.24f);
     public const float LeverBracket = 0.15f;
+
+    /// <summary>A post lever's handle (m): off, its knob stands 0.54 m out from the post, across the way past it.</summary>
+    public const float LeverHandle = 0.58f;
     public const float LeverPostZ = 31.6f;
     public static readonly Vector3 CoolantLeverAt = new(5f, GalleryY, LeverPostZ);
     public static readonly Vector3 LeverBAt = new(1.4f, GalleryY, LeverPostZ);
@@ -205,7 +208,7 @@ public sealed partial class WorkshopScene
         var size = Vector3.Abs(outward * LeverBracket) + (new Vector3(0.16f) - Vector3.Abs(outward * 0.16f));
         bracket.AddComponent<BoxCollider>().size = size;
         Looks.Show(bracket, MeshFactory.Box(size), looks.Steel);
-        return SwitchKit.Lever(name, face + (outward * LeverBracket), EulerMath.LookRotation(sweep, outward), mount);
+        return SwitchKit.Lever(name, face + (outward * LeverBracket), EulerMath.LookRotation(sweep, outward), mount, pedestal: 0.1f, handle: LeverHandle);
     }
 
     // the shift clock on the office front: a dial and a lamp for each pad, lit as its pad is touched
