@@ -20,7 +20,7 @@ public sealed partial class WorkshopScene
     public const float PitDepth = 0.105f;
 
     /// <summary>The track the crate is pushed along to the plate: half its inner width, and where it begins (m).</summary>
-    public const float TrackHalfWidth = 0.5f;
+    public const float TrackHalfWidth = 0.6f;
     public const float TrackFrom = 6.2f;
 
     // the floor and the four brick walls; there is no roof, only trusses against the sky

@@ -37,7 +37,7 @@ public sealed partial class WorkshopScene : ISceneDefinition
 
     // the yard: the plate, the things to put on it, and the barrier line
     public static readonly Vector3 PlateAt = new(-5f, 0f, 10f);
-    public const float CrateSize = 0.8f;
+    public const float CrateSize = 1f;
     public const float CrateMass = 20f;
     public static readonly Vector3 CrateStart = new(-5f, CrateSize / 2f, 7.2f);
     public const float BucketMass = 3f;

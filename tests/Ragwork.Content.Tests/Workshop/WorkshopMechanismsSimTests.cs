@@ -19,7 +19,7 @@ public class WorkshopMechanismsSimTests
     private static float Z(SimSample s, string name) => s.Mechanisms![name].Position![2];
 
     [Theory]
-    [InlineData("Crate", 0.4f, true)]
+    [InlineData("Crate", WorkshopScene.CrateSize / 2f, true)]
     [InlineData("Bucket", 0.2f, false)]
     public void Only_the_heavy_crate_on_the_plate_holds_the_barrier_down(string thing, float half, bool sinks)
     {
