@@ -1,8 +1,12 @@
 using System.Numerics;
+using Ragwork.Character;
 using Ragwork.Content.Art;
+using Ragwork.Content.Character;
+using Ragwork.Content.Interface;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
+using Ragwork.Input;
 using Ragwork.Level;
 using Ragwork.UI;
 
@@ -185,5 +189,52 @@ public static class LevelKit
         Looks.Show(shape, MeshFactory.Cone(0.5f, 0.16f, 10), look).castShadows = false;
         go.SetActive(false);
         return go.transform;
+    }
+
+    /// <summary>
+    /// The player at a spawn point with its camera rig and the level's interface, and the level
+    /// controller, built inactive so that a scene can give it its quests and mechanisms before
+    /// it wakes (activate its object last). The checkpoint markers pulse in their shared material
+    /// up to <paramref name="glow"/>; the hint arrow hangs <paramref name="hintOffset"/> over the hat.
+    /// </summary>
+    public static LevelController PlayerAndLevel(Transform start, Transform bottomBound, Material checkpoint, Color glow, Material hintArrow, Vector3 hintOffset)
+    {
+        var player = CharacterTemplate.Create(start.Position, start.Rotation).GetComponent<Player>()!;
+        player.bottomBound = bottomBound;
+        CameraRig.Create(start.Position + new Vector3(0f, 1f, 0f), start.EulerAngles.Y, 15f, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
+        LevelHud.Create();
+
+        var levelObject = new GameObject("LevelController");
+        levelObject.SetActive(false);
+        var level = levelObject.AddComponent<LevelController>();
+        level.checkpointMaterial = checkpoint;
+        level.checkpointEmissionColor = glow;
+        level.hintArrowTransform = HintArrow("HintArrow", hintArrow);
+        level.hintArrowOffset = hintOffset;
+        return level;
+    }
+
+    /// <summary>
+    /// A quest: its row in the tasks panel, its how-to line, the words that complete it, the wait
+    /// after it (s), the spawn point it sets (none: the one in use stays) and its checkpoints in
+    /// order, the arrow pointing at the first.
+    /// </summary>
+    public static Quest Quest(string row, string header, IEnumerable<string> words, float delay, Transform? spawn = null, params Checkpoint[] checkpoints)
+    {
+        var q = new Quest
+        {
+            taskInTasksBar = row,
+            taskHeader = header,
+            spawnPoint = spawn,
+            delayOnComplete = delay,
+            actionsToComplete = [.. words],
+        };
+        q.checkpoints.AddRange(checkpoints);
+        if (checkpoints.Length > 0)
+        {
+            q.hintTarget.Add(checkpoints[0].transform);
+        }
+
+        return q;
     }
 }

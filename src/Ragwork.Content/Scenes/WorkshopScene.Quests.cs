@@ -1,3 +1,4 @@
+using Ragwork.Content.Level;
 using Ragwork.Engine;
 using Ragwork.Level;
 
@@ -51,26 +52,6 @@ public sealed partial class WorkshopScene
         return quests;
     }
 
-    private static Quest Q(int index, string[] words, Transform? spawn = null, params Checkpoint[] checkpoints)
-    {
-        var q = new Quest
-        {
-            taskInTasksBar = QuestTexts[index].Row,
-            taskHeader = QuestTexts[index].Header,
-            spawnPoint = spawn,
-            delayOnComplete = QuestDelay,
-            actionsToComplete = [.. words],
-        };
-        foreach (var c in checkpoints)
-        {
-            q.checkpoints.Add(c);
-        }
-
-        if (checkpoints.Length > 0)
-        {
-            q.hintTarget.Add(checkpoints[0].transform);
-        }
-
-        return q;
-    }
+    private static Quest Q(int index, string[] words, Transform? spawn = null, params Checkpoint[] checkpoints) =>
+        LevelKit.Quest(QuestTexts[index].Row, QuestTexts[index].Header, words, QuestDelay, spawn, checkpoints);
 }

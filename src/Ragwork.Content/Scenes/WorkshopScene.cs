@@ -1,12 +1,8 @@
 using System.Numerics;
-using Ragwork.Character;
 using Ragwork.Content.Art;
 using Ragwork.Content.Audio;
-using Ragwork.Content.Character;
-using Ragwork.Content.Interface;
 using Ragwork.Content.Level;
 using Ragwork.Engine;
-using Ragwork.Input;
 using Ragwork.Level;
 
 namespace Ragwork.Content.Scenes;
@@ -133,22 +129,10 @@ public sealed partial class WorkshopScene : ISceneDefinition
         SceneAudio.Add();
         AddScenery(looks);
 
-        var start = spawns["Spawn_Start"];
-        var player = CharacterTemplate.Create(start.Position, start.Rotation).GetComponent<Player>()!;
-        player.bottomBound = bottom.transform;
-        CameraRig.Create(start.Position + new Vector3(0f, 1f, 0f), start.EulerAngles.Y, 15f, settings: new CameraRigSettings { CameraHeight = 0.3f, Zoom = 4.5f });
-        LevelHud.Create();
-
-        // built inactive, so the controller wakes with its quests and mechanisms in place
-        var levelObject = new GameObject("LevelController");
-        levelObject.SetActive(false);
-        var level = levelObject.AddComponent<LevelController>();
-        level.checkpointMaterial = looks.Checkpoint;
-        level.checkpointEmissionColor = CheckpointGlow;
-        level.hintArrowTransform = LevelKit.HintArrow("HintArrow", looks.HintArrow);
-        level.hintArrowOffset = HintArrowOffset;
+        // the controller is built inactive, so it wakes with its quests and mechanisms in place
+        var level = LevelKit.PlayerAndLevel(spawns["Spawn_Start"], bottom.transform, looks.Checkpoint, CheckpointGlow, looks.HintArrow, HintArrowOffset);
         var m = BuildMechanisms(level, looks);
         level.quests = Quests(level, spawns, checkpoints, m);
-        levelObject.SetActive(true);
+        level.gameObject.SetActive(true);
     }
 }
