@@ -80,6 +80,12 @@ public sealed partial class WorkshopScene
 
         public Material Dial { get; } = Looks.Solid(Palette.Cream, 0.5f, "ClockDial");
 
+        public Material Screen { get; } = Looks.Glowing(ColorSpace.FromHex(0x24313A), new Color(0.1f, 0.25f, 0.3f), "OfficeScreen");
+
+        public Material Flask { get; } = Looks.Glowing(Palette.Mint, new Color(0.2f, 0.6f, 0.45f), "Flask");
+
+        public Material FlaskAmber { get; } = Looks.Glowing(Palette.Mustard, new Color(0.6f, 0.4f, 0.1f), "FlaskAmber");
+
         public Material Lamp { get; } = Looks.Glowing(Palette.LampShell, Palette.LampGlow, "Lamp");
 
         public Material Checkpoint { get; } = Looks.Glowing(MarkerColor, CheckpointGlow * 0.5f, "Checkpoint");

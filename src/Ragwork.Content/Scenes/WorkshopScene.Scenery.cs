@@ -65,6 +65,37 @@ public sealed partial class WorkshopScene
 
         AddLamps(looks);
         AddBoard(looks);
+        AddOffice(looks);
+        AddLab(looks);
+    }
+
+    // a desk with a screen along the office's front wall, beside the lift, and a filing cabinet behind it
+    private static void AddOffice(WorkshopLooks looks)
+    {
+        LevelKit.Block("OfficeDesk", new Vector3(10.7f, 0f, OfficeZ + 0.2f), new Vector3(11.9f, 0.75f, OfficeZ + 0.95f), looks.Wood);
+        Decor("OfficeMonitor", new Vector3(11.05f, 0.75f, OfficeZ + 0.3f), new Vector3(11.55f, 1.1f, OfficeZ + 0.36f), looks.Screen, castShadows: false);
+        LevelKit.Block("OfficeCabinet", new Vector3(11.2f, 0f, 32.9f), new Vector3(11.9f, 1.3f, 33.9f), looks.Steel);
+    }
+
+    // the lab behind its door: benches of glowing flasks along two walls and a tall tank in the corner
+    private static void AddLab(WorkshopLooks looks)
+    {
+        var y = GalleryY;
+        LevelKit.Block("LabBenchWest", new Vector3(-11.95f, y, 29.2f), new Vector3(-11.3f, y + 0.8f, 33.2f), looks.Panel);
+        LevelKit.Block("LabBenchBack", new Vector3(-11.3f, y, 33.3f), new Vector3(-7.2f, y + 0.8f, 33.95f), looks.Panel);
+        var flask = MeshFactory.Cylinder(0.26f, 0.08f, 12);
+        (float X, float Z)[] flasks = [(-11.6f, 29.8f), (-11.6f, 30.5f), (-11.65f, 31.6f), (-11.6f, 32.6f), (-10.6f, 33.6f), (-9.5f, 33.65f), (-8.3f, 33.6f)];
+        for (var i = 0; i < flasks.Length; i++)
+        {
+            var go = new GameObject("Flask" + i);
+            go.transform.Position = new Vector3(flasks[i].X, y + 0.93f, flasks[i].Z);
+            Looks.Show(go, flask, i % 2 == 0 ? looks.Flask : looks.FlaskAmber).castShadows = false;
+        }
+
+        var tank = new GameObject("LabTank");
+        tank.transform.Position = new Vector3(-7f, y + 1f, 33.3f);
+        tank.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(0.9f, 2f, 0.9f);
+        Looks.Show(tank, MeshFactory.Cylinder(2f, 0.45f, 16), looks.Steel);
     }
 
     // lamps on cords under the trusses: warm glows that read as a lit hall from anywhere
