@@ -185,6 +185,54 @@ public class WorkshopSceneTests
         Assert.InRange(Vector3.Distance(pad3, WorkshopScene.BoardAt), 0.5f, 2.5f);
     }
 
+    [Fact]
+    public void A_warm_frame_allocates_nothing_with_every_machine_moving()
+    {
+        using var loop = Workshop(frames: 30);
+        T Get<T>(string name) where T : class => GameObject.Find(name)!.GetComponent<T>()!;
+        var lift = Get<Elevator>("Lift");
+        var genB = Get<Generator>("GenB");
+        var lab = Get<LabProgress>("LabBar");
+        foreach (var lever in new[] { "CoolantLever", "LeverA", "LeverB", "PowerLever" })
+        {
+            Get<PhysicsLever>(lever).TurnOn();
+        }
+
+        // the levers' words finish the first quest; once the interface has shown the next one,
+        // the doors, the barrier and the lift set off and GenB is left to rock
+        Frames(loop, 240);
+        foreach (var gate in new[] { "BayDoor", "Barrier", "OfficeShutter", "OfficeDoor", "LabDoor" })
+        {
+            Get<GateMechanism>(gate).SetIsOn(true);
+        }
+
+        lift.SetIsOn(true);
+        genB.SetCanOverload(true);
+        genB.overload = 8f;
+        Frames(loop, 20);
+
+        var least = long.MaxValue;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(loop, 20);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.True(lift.transform.Position.Y > 0.5f && lift.transform.Position.Y < WorkshopScene.LiftRise - 0.5f, $"the lift at {lift.transform.Position.Y:F2}");
+        Assert.True(genB.shake > 0f && Get<Generator>("GenA").isOn && lab.t > 1f);
+        Assert.InRange(Get<GateMechanism>("BayDoor").transform.Position.Y, (WorkshopScene.DoorHeight / 2f) + 0.5f, (WorkshopScene.DoorHeight / 2f) + WorkshopScene.BayDoorRise - 0.1f);
+    }
+
+    private static void Frames(GameLoop loop, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            loop.RunFrame(1f / 60f);
+        }
+    }
+
     private const float GalleryMid = WorkshopScene.GalleryY + 1f;
 
     internal static GameLoop Workshop(int frames = 1)
