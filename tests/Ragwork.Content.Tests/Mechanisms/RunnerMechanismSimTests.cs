@@ -144,6 +144,16 @@ public class RunnerMechanismSimTests
         Assert.Contains(r.Log, l => l.Message == "[Signals] rang on Signals");
     }
 
+    [Fact]
+    public void A_pose_of_nothing_or_of_an_object_without_a_body_is_one_line_and_the_run_goes_on()
+    {
+        var r = Run(new SimScript().At(0.2f).Pose("Nobody", euler: Vector3.Zero).At(0.3f).Pose("Keypad", position: Vector3.One).At(0.4f).Call("Signals", "Ring"), 0.6f);
+        Assert.Equal(
+            ["[Sim] no active object named 'Nobody' to pose at 0.2 s; step skipped", "[Sim] 'Keypad' has no body to pose; step skipped"],
+            r.Log.Where(l => l.Kind == "Warning").Select(l => l.Message));
+        Assert.Contains(r.Log, l => l.Message == "[Signals] rang on Signals");
+    }
+
     [Theory]
     [InlineData("{\"at\":0,\"pose\":{\"object\":\"Dial\"}}", "\"pose\" must be")]
     [InlineData("{\"at\":0,\"pose\":{\"object\":\"Dial\",\"euler\":[1,2]}}", "\"pose.euler\" must be three numbers")]
