@@ -64,9 +64,15 @@ public class RunnerMechanismSimTests
     }
 
     [Fact]
-    public void The_report_writes_mechanisms_and_the_players_mass()
+    public void The_report_writes_mechanisms_and_the_players_mass_and_reads_back()
     {
-        var json = SimReportWriter.ToJson(Run(new SimScript().At(0.1f), 0.2f));
+        var report = Run(new SimScript().At(0.1f).Call("Signals", "Count", 2).At(0.15f).Call("Level", "Notification", "hi"), 0.2f);
+        var json = SimReportWriter.ToJson(report);
+        var back = System.Text.Json.JsonSerializer.Deserialize<SimReport>(json, Tutorial.TutorialRun.ReportJson)!;
+        Assert.Equal(report.Samples[^1].Mechanisms!.Keys, back.Samples[^1].Mechanisms!.Keys);
+        Assert.Equal((12f, true), (back.Samples[^1].Mechanisms!["Lever"].Angle!.Value, back.Samples[^1].Mechanisms!["Lever"].TurningOff!.Value));
+        Assert.Contains(back.Events, e => e is { Kind: "levelEvent", Object: "Signals", Event: "onCount" });
+        Assert.Contains(back.Events, e => e is { Kind: "notification", Text: "hi" });
         Assert.Contains("\"mechanisms\": {", json, StringComparison.Ordinal);
         Assert.Contains("\"kind\": \"lever\",", json, StringComparison.Ordinal);
         Assert.Contains("\"turningOff\": true", json, StringComparison.Ordinal);
