@@ -64,9 +64,15 @@ public class RunnerMechanismSimTests
     }
 
     [Fact]
-    public void The_report_writes_mechanisms_and_the_players_mass()
+    public void The_report_writes_mechanisms_and_the_players_mass_and_reads_back()
     {
-        var json = SimReportWriter.ToJson(Run(new SimScript().At(0.1f), 0.2f));
+        var report = Run(new SimScript().At(0.1f).Call("Signals", "Count", 2).At(0.15f).Call("Level", "Notification", "hi"), 0.2f);
+        var json = SimReportWriter.ToJson(report);
+        var back = System.Text.Json.JsonSerializer.Deserialize<SimReport>(json, Tutorial.TutorialRun.ReportJson)!;
+        Assert.Equal(report.Samples[^1].Mechanisms!.Keys, back.Samples[^1].Mechanisms!.Keys);
+        Assert.Equal((12f, true), (back.Samples[^1].Mechanisms!["Lever"].Angle!.Value, back.Samples[^1].Mechanisms!["Lever"].TurningOff!.Value));
+        Assert.Contains(back.Events, e => e is { Kind: "levelEvent", Object: "Signals", Event: "onCount" });
+        Assert.Contains(back.Events, e => e is { Kind: "notification", Text: "hi" });
         Assert.Contains("\"mechanisms\": {", json, StringComparison.Ordinal);
         Assert.Contains("\"kind\": \"lever\",", json, StringComparison.Ordinal);
         Assert.Contains("\"turningOff\": true", json, StringComparison.Ordinal);
@@ -141,6 +147,16 @@ public class RunnerMechanismSimTests
         var warning = Assert.Single(r.Log, l => l.Kind == "Warning");
         Assert.Contains(line, warning.Message, StringComparison.Ordinal);
         Assert.Contains("step skipped", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(r.Log, l => l.Message == "[Signals] rang on Signals");
+    }
+
+    [Fact]
+    public void A_pose_of_nothing_or_of_an_object_without_a_body_is_one_line_and_the_run_goes_on()
+    {
+        var r = Run(new SimScript().At(0.2f).Pose("Nobody", euler: Vector3.Zero).At(0.3f).Pose("Keypad", position: Vector3.One).At(0.4f).Call("Signals", "Ring"), 0.6f);
+        Assert.Equal(
+            ["[Sim] no active object named 'Nobody' to pose at 0.2 s; step skipped", "[Sim] 'Keypad' has no body to pose; step skipped"],
+            r.Log.Where(l => l.Kind == "Warning").Select(l => l.Message));
         Assert.Contains(r.Log, l => l.Message == "[Signals] rang on Signals");
     }
 
