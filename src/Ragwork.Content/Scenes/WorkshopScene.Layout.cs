@@ -35,10 +35,10 @@ public sealed partial class WorkshopScene
         LevelKit.Block("FloorNorth", new Vector3(pit0.X, -FloorDepth, pit1.Z), new Vector3(pit1.X, 0f, HallTo), looks.Concrete, castShadows: false);
         LevelKit.Block("PlatePit", new Vector3(pit0.X, -FloorDepth, pit0.Z), new Vector3(pit1.X, -PitDepth, pit1.Z), looks.Steel, castShadows: false);
         var t = WallThickness;
-        LevelKit.Block("WallWest", new Vector3(-HallHalfWidth - t, -0.5f, HallFrom - t), new Vector3(-HallHalfWidth, WallHeight, HallTo + t), looks.Brick);
-        LevelKit.Block("WallEast", new Vector3(HallHalfWidth, -0.5f, HallFrom - t), new Vector3(HallHalfWidth + t, WallHeight, HallTo + t), looks.Brick);
-        LevelKit.Block("WallBack", new Vector3(-HallHalfWidth, -0.5f, HallFrom - t), new Vector3(HallHalfWidth, WallHeight, HallFrom), looks.Brick);
-        LevelKit.Block("WallFront", new Vector3(-HallHalfWidth, -0.5f, HallTo), new Vector3(HallHalfWidth, WallHeight, HallTo + t), looks.Brick);
+        BrickBlock("WallWest", new Vector3(-HallHalfWidth - t, -0.5f, HallFrom - t), new Vector3(-HallHalfWidth, WallHeight, HallTo + t), looks);
+        BrickBlock("WallEast", new Vector3(HallHalfWidth, -0.5f, HallFrom - t), new Vector3(HallHalfWidth + t, WallHeight, HallTo + t), looks);
+        BrickBlock("WallBack", new Vector3(-HallHalfWidth, -0.5f, HallFrom - t), new Vector3(HallHalfWidth, WallHeight, HallFrom), looks);
+        BrickBlock("WallFront", new Vector3(-HallHalfWidth, -0.5f, HallTo), new Vector3(HallHalfWidth, WallHeight, HallTo + t), looks);
 
         // a concrete plinth along the foot of every wall and a steel cap along the top
         foreach (var (name, min, max) in new[]
@@ -74,9 +74,9 @@ public sealed partial class WorkshopScene
     {
         const float t = 0.15f;
         var top = PartitionHeight;
-        LevelKit.Block("BayWallWest", new Vector3(-HallHalfWidth, 0f, BayWallZ - t), new Vector3(-DoorHalfWidth, top, BayWallZ + t), looks.Brick);
-        LevelKit.Block("BayWallEast", new Vector3(DoorHalfWidth, 0f, BayWallZ - t), new Vector3(HallHalfWidth, top, BayWallZ + t), looks.Brick);
-        LevelKit.Block("BayLintel", new Vector3(-DoorHalfWidth, DoorHeight, BayWallZ - t), new Vector3(DoorHalfWidth, top, BayWallZ + t), looks.Brick);
+        BrickBlock("BayWallWest", new Vector3(-HallHalfWidth, 0f, BayWallZ - t), new Vector3(-DoorHalfWidth, top, BayWallZ + t), looks);
+        BrickBlock("BayWallEast", new Vector3(DoorHalfWidth, 0f, BayWallZ - t), new Vector3(HallHalfWidth, top, BayWallZ + t), looks);
+        BrickBlock("BayLintel", new Vector3(-DoorHalfWidth, DoorHeight, BayWallZ - t), new Vector3(DoorHalfWidth, top, BayWallZ + t), looks);
 
         // steel jambs and hazard stripes around the opening, so the door reads as a door
         foreach (var side in new[] { -1f, 1f })
@@ -94,8 +94,8 @@ public sealed partial class WorkshopScene
     {
         const float t = 0.2f;
         const float h = 3.3f;
-        LevelKit.Block("BarrierWallWest", new Vector3(-HallHalfWidth, 0f, BarrierZ - t), new Vector3(-DoorHalfWidth, h, BarrierZ + t), looks.Brick);
-        LevelKit.Block("BarrierWallEast", new Vector3(DoorHalfWidth, 0f, BarrierZ - t), new Vector3(HallHalfWidth, h, BarrierZ + t), looks.Brick);
+        BrickBlock("BarrierWallWest", new Vector3(-HallHalfWidth, 0f, BarrierZ - t), new Vector3(-DoorHalfWidth, h, BarrierZ + t), looks);
+        BrickBlock("BarrierWallEast", new Vector3(DoorHalfWidth, 0f, BarrierZ - t), new Vector3(HallHalfWidth, h, BarrierZ + t), looks);
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * DoorHalfWidth;
@@ -176,6 +176,10 @@ public sealed partial class WorkshopScene
         LevelKit.Block("LabLintel", new Vector3(LabX - t, GalleryY + 2.5f, LabDoorFrom), new Vector3(LabX + t, top, LabDoorTo), looks.Panel);
         Decor("LabSign", new Vector3(LabX + t, GalleryY + 2.6f, LabDoorFrom + 0.2f), new Vector3(LabX + t + 0.03f, GalleryY + 3.1f, LabDoorTo - 0.2f), looks.LabSign, castShadows: false);
     }
+
+    // a static wall of brick, the bond sized to it
+    private static void BrickBlock(string name, Vector3 min, Vector3 max, WorkshopLooks looks) =>
+        LevelKit.Block(name, min, max, looks.BrickFor(Vector3.Abs(max - min)));
 
     // a box to look at, nothing to touch
     private static GameObject Decor(string name, Vector3 min, Vector3 max, Material look, bool castShadows = true)

@@ -35,7 +35,12 @@ public sealed partial class WorkshopScene
 
         public Material Concrete { get; } = Textured(ConcreteColor, ArtTextures.Ground, new Vector2(8f, 12f), "Concrete");
 
-        public Material Brick { get; } = Textured(Color.White, Bricks, new Vector2(12f, 5f), "Brick");
+        /// <summary>
+        /// Brick for a wall of this size (m): the bond is tiled by the wall's length and height, so
+        /// a brick is the same size on every wall (four courses and two bricks to a tile of 0.9 × 0.6 m).
+        /// </summary>
+        public Material BrickFor(Vector3 size) =>
+            Textured(Color.White, Bricks, new Vector2(MathF.Max(1f, MathF.Max(size.X, size.Z) / 0.9f), MathF.Max(1f, size.Y / 0.6f)), "Brick");
 
         public Material Plinth { get; } = Looks.Solid(ColorSpace.FromHex(0x8E8A84), 0.05f, "Plinth");
 
