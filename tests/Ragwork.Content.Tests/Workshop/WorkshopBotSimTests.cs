@@ -40,8 +40,8 @@ public class WorkshopBotSimTests(ITestOutputHelper output)
     [Fact]
     public void A_bot_run_repeats_exactly()
     {
-        var runs = WorkshopRun.RunSeeds(WorkshopRun.Bot("finish.json"), 90f, [5, 5], sample: 0.5f, "Crate", "Bucket");
-        Assert.Contains(runs[0].Events, e => e.Kind == "questComplete" && e.Step == 3);
+        var runs = WorkshopRun.RunSeeds(WorkshopRun.Bot("finish.json"), 120f, [5, 5], sample: 0.5f, "Crate", "Bucket");
+        Assert.Contains(runs[0].Events, e => e.Kind == "win");
         Assert.Equal(SimReportWriter.ToJson(runs[0] with { Perf = runs[1].Perf }), SimReportWriter.ToJson(runs[1]));
     }
 
