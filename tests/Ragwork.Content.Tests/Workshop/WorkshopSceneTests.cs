@@ -178,7 +178,7 @@ public class WorkshopSceneTests
         Assert.Equal(["Key3", "Key1", "Key4"], keypad.code.Select(k => k!.Name));
         Assert.Equal(3, GameObject.Find("ShiftClock")!.GetComponent<Clock>()!.activatorsNeed);
         Assert.Equal("3-1-4", WorkshopScene.ChalkedCode);
-        Assert.Equal(string.Join('-', WorkshopScene.Code), WorkshopScene.ChalkedCode);
+        Assert.Equal(WorkshopScene.ChalkedCode, string.Join('-', WorkshopScene.Code));
 
         // the chalkboard hangs by the third pad
         var pad3 = WorkshopScene.PadPlaces.Single(p => p.Name == "Pad3").At;
