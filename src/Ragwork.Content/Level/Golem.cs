@@ -4,6 +4,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Animation;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
+using Ragwork.World;
 
 namespace Ragwork.Content.Level;
 
@@ -46,6 +47,12 @@ public sealed class Golem : Behaviour
     /// <summary>How near the player it walks (m, centre to centre, level).</summary>
     public float standOff = 1.1f;
 
+    /// <summary>How near it steps in to swing (m).</summary>
+    public float swingReach = 0.9f;
+
+    /// <summary>Where it last saw the player (world); it searches there.</summary>
+    public Vector3 lastSeen;
+
     /// <summary>The material of the eyes and the chest rune; its glow shows the mood.</summary>
     public Material? moodMaterial;
 
@@ -55,8 +62,17 @@ public sealed class Golem : Behaviour
     public float floor;
 
     private Rigidbody? _body;
+    private BossScript? _boss;
 
     private Rigidbody? body => _body ??= GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if ((_boss ??= GetComponent<BossScript>()) is { hasLos: true } && Player.instance is { IsDestroyed: false } player)
+        {
+            lastSeen = player.transform.Position;
+        }
+    }
 
     /// <summary>The glow of each mood (linear light).</summary>
     public static Color Glow(GolemMood mood) => mood switch
@@ -214,15 +230,17 @@ public sealed class GolemAttack : GolemState
     {
         if (golem.PlayerTarget(out var target))
         {
-            golem.WalkTo(target, golem.lungeSpeed, golem.standOff, dt);
+            golem.WalkTo(target, golem.lungeSpeed, golem.swingReach, dt);
         }
     }
 }
 
-/// <summary>Stands and looks about (the clip turns the head).</summary>
+/// <summary>Goes to where it last saw the player, looking about (the clip turns the head).</summary>
 public sealed class GolemSearch : GolemState
 {
     protected override GolemMood Mood => GolemMood.Searching;
+
+    protected override void Step(Golem golem, float dt) => golem.WalkTo(golem.lastSeen, golem.walkSpeed, 0.3f, dt);
 }
 
 /// <summary>Topples; the clip's last event calls the boss's Die().</summary>
