@@ -77,9 +77,9 @@ public sealed class Golem : Behaviour
     /// <summary>The glow of each mood (linear light).</summary>
     public static Color Glow(GolemMood mood) => mood switch
     {
-        GolemMood.Calm => new Color(0.25f, 0.9f, 0.75f),
-        GolemMood.Alert => new Color(2.4f, 0.25f, 0.12f),
-        GolemMood.Searching => new Color(1.6f, 1.05f, 0.2f),
+        GolemMood.Calm => new Color(0.15f, 0.95f, 0.6f),
+        GolemMood.Alert => new Color(2.2f, 0.07f, 0.03f),
+        GolemMood.Searching => new Color(1.5f, 0.75f, 0.04f),
         _ => new Color(0.02f, 0.02f, 0.02f),
     };
 
@@ -90,7 +90,8 @@ public sealed class Golem : Behaviour
         {
             var glow = Glow(value);
             m.SetColor(Material.EmissionColorProperty, glow);
-            m.color = Color.Lerp(new Color(0.2f, 0.2f, 0.22f), glow, 0.35f);
+            // a dark glass under the glow: daylight does not wash the colour out
+            m.color = (new Color(0.05f, 0.05f, 0.06f) + (glow * 0.1f)) with { a = 1f };
         }
     }
 
