@@ -28,7 +28,7 @@ public sealed class Golem : Behaviour
     public Vector3 yardMin;
     public Vector3 yardMax;
 
-    public float margin = 0.8f;
+    public float margin = 1.0f;
 
     /// <summary>The patrol loop (world; heights are ignored).</summary>
     public Vector3[] patrol = [];

@@ -146,6 +146,31 @@ public sealed class GolemTests : IDisposable
     }
 
     [Fact]
+    public void It_sees_a_player_on_a_grating_above_and_waits_beneath_without_swinging()
+    {
+        // a balcony 4 m up over the yard's east end, its grating off the sight's layers
+        const int grating = 3;
+        var balcony = new GameObject("Balcony") { Layer = grating };
+        balcony.transform.Position = new Vector3(6, 3.9f, 0);
+        balcony.AddComponent<BoxCollider>().size = new Vector3(4, 0.2f, 6);
+        var boss = GolemKit.Golem("Boss", new Vector3(-5, 0, -4), new Vector3(-8, 0, -8), new Vector3(8, 0, 8), Loop3, 2f, new LayerMask(~(1 << grating)));
+        var player = Character(new Vector3(6, 4f, 0), 90f);
+        var animator = boss.GetComponent<Animator>()!;
+        var states = new HashSet<string>();
+        for (var i = 0; i < Seconds(8f); i++)
+        {
+            Frames(1);
+            states.Add(animator.CurrentState?.Name ?? "-");
+        }
+
+        Assert.Contains("Chase", states);
+        Assert.DoesNotContain("Attack", states);
+        Assert.False(player.isDead);
+        var below = boss.transform.Position - player.transform.Position;
+        Assert.InRange(new Vector2(below.X, below.Z).Length(), 0f, 2f);
+    }
+
+    [Fact]
     public void Its_moods_show_in_its_eyes()
     {
         var boss = Golem(new Vector3(0, 0, -4));
