@@ -4,6 +4,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Animation;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
+using Ragwork.Level;
 using Ragwork.World;
 
 namespace Ragwork.Content.Level;
@@ -244,8 +245,17 @@ public sealed class GolemSearch : GolemState
     protected override void Step(Golem golem, float dt) => golem.WalkTo(golem.lastSeen, golem.walkSpeed, 0.3f, dt);
 }
 
-/// <summary>Topples; the clip's last event calls the boss's Die().</summary>
+/// <summary>Topples, harmless now; the clip's last event calls the boss's Die().</summary>
 public sealed class GolemDying : GolemState
 {
     protected override GolemMood Mood => GolemMood.Dead;
+
+    public override void OnStateEnter(Animator animator)
+    {
+        base.OnStateEnter(animator);
+        foreach (var arm in animator.GetComponentsInChildren<KillOnTrigger>())
+        {
+            arm.enabled = false;
+        }
+    }
 }

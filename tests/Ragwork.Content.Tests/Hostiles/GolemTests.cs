@@ -112,6 +112,7 @@ public sealed class GolemTests : IDisposable
         Assert.All(states.Zip(states.Skip(1), (a, b) => a + ">" + b), e => Assert.Contains(e, edges));
         Assert.Equal(["BossDie"], _actions);
         Assert.True(boss.dead);
+        Assert.All(boss.GetComponentsInChildren<Ragwork.Level.KillOnTrigger>(), k => Assert.False(k.enabled));
 
         // shrunk away: nothing of it is left to hit
         Frames(Seconds(2f));
