@@ -33,7 +33,21 @@ public static class SimRunner
         void OnLog(LogEntry e) => log.Add(new SimLogLine(Math.Round(Time.FrameTime, 4), e.Kind.ToString(), e.Message));
         void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
         void OnLevelEvent(string kind, int step, string? name) =>
-            events.Add(new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, step >= 0 ? step : null, name));
+            events.Add(kind == "notification"
+                ? new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, Text: name)
+                : new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, step >= 0 ? step : null, name));
+        var eventNames = new LevelEventNames();
+        void OnEventRan(object levelEvent)
+        {
+            // the events are what a level did: the title's fades run level events too
+            if (LevelController.Instance is not { IsDestroyed: false })
+            {
+                return;
+            }
+
+            var (owner, field) = eventNames.Resolve(levelEvent);
+            events.Add(new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), "levelEvent", Object: owner, Event: field));
+        }
 
         var data = RunData.Open(options.DataFolder);
         ReplayCheck.UseSettings(options.Script);
@@ -43,10 +57,15 @@ public static class SimRunner
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         LevelTelemetry.Raised += OnLevelEvent;
+        LevelEvents.Ran += OnEventRan;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
+            foreach (var extra in options.ExtraScenes)
+            {
+                SceneCatalog.Register(loop.Scenes, extra);
+            }
 
             // as in the window: Escape pauses, the stored settings apply
             Content.Interface.PauseMenu.Ensure();
@@ -57,6 +76,7 @@ public static class SimRunner
 
             var player = new ScriptPlayer(options.Script, options.TestSteps);
             loop.FrameStarting += player.Apply;
+            loop.FixedStepStarting += player.FixedStep;
 
             var sampler = new SimSampler(options.Track, options.SampleInterval, sink);
             sampler.Take();
@@ -99,6 +119,7 @@ public static class SimRunner
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
             LevelTelemetry.Raised -= OnLevelEvent;
+            LevelEvents.Ran -= OnEventRan;
             Preferences.ResetDefaults();
             data.Dispose();
         }
