@@ -13,6 +13,7 @@ public static class SceneCatalog
         new SandboxScene(),
         new Controls.ControlsScene(),
         new UiGalleryScene(),
+        new HarbourScene(),
     ];
 
     /// <summary>The scene the window opens on when none is named: the title, whose Play starts the tutorial.</summary>
