@@ -1,0 +1,96 @@
+using Ragwork.Content.Art;
+using Ragwork.Engine;
+using Ragwork.Engine.Rendering;
+using Ragwork.World;
+
+namespace Ragwork.Content.Level;
+
+/// <summary>
+/// Shows a generator's state at a glance: its fan spins up while it runs; its lamp glows green
+/// while running, flashes amber faster and faster while it rocks toward an overload, and stays
+/// red after an overload until it runs again; off, the lamp is dark.
+/// </summary>
+public sealed class GeneratorLook : Behaviour
+{
+    /// <summary>Fan speed while running, degrees/s.</summary>
+    public const float FanSpeed = 900f;
+
+    public Generator? generator;
+    public Material? lamp;
+    public Transform? fan;
+
+    private float _fanSpeed;
+    private float _fanAngle;
+    private float _lastOverload;
+    private bool _wasOn;
+    private float _clock;
+
+    /// <summary>It overloaded and has not run since.</summary>
+    public bool overloaded { get; private set; }
+
+    /// <summary>The lamp's colour now (linear, as emitted).</summary>
+    public Color LampColor { get; private set; }
+
+    protected override void Update()
+    {
+        if (generator is null)
+        {
+            return;
+        }
+
+        var g = generator;
+        var k = Time.DeltaTime;
+        _clock += k;
+
+        // an overload clears the gathered time in the frame it stops the generator
+        if (_wasOn && !g.isOn && g.overload == 0f && g.timeToOverload > 0f && _lastOverload >= 0.9f * g.timeToOverload)
+        {
+            overloaded = true;
+        }
+
+        if (g.isOn)
+        {
+            overloaded = false;
+        }
+
+        _wasOn = g.isOn;
+        _lastOverload = g.overload;
+
+        _fanSpeed += ((g.isOn ? FanSpeed : 0f) - _fanSpeed) * Math.Clamp(1.5f * k, 0f, 1f);
+        _fanAngle = (_fanAngle + (_fanSpeed * k)) % 360f;
+        if (fan is not null)
+        {
+            fan.LocalRotation = EulerMath.FromEuler(90f, 0f, _fanAngle);
+        }
+
+        LampColor = Lamp(g);
+        lamp?.SetColor(Material.EmissionColorProperty, LampColor);
+    }
+
+    private Color Lamp(Generator g)
+    {
+        if (overloaded)
+        {
+            return Red;
+        }
+
+        if (!g.isOn)
+        {
+            return Color.Black;
+        }
+
+        var a = g.timeToOverload > 0f ? g.overload / g.timeToOverload : 0f;
+        if (a <= 0.5f)
+        {
+            return Green;
+        }
+
+        // 2 flashes a second at half time, 8 at the end
+        var rate = 2f + (12f * (a - 0.5f));
+        return (_clock * rate) % 1f < 0.5f ? Amber : Amber * 0.15f;
+    }
+
+    internal static readonly Color Green = Palette.Mint * 1.3f;
+    internal static readonly Color Amber = Palette.Mustard * 1.7f;
+    internal static readonly Color Red = Palette.Red * 2f;
+}
