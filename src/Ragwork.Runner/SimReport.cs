@@ -9,7 +9,8 @@ namespace Ragwork.Runner;
 /// <summary>
 /// One sample: its time in seconds of play (game time, and real time while paused), the tracked
 /// objects' world positions, the player, whether the game was paused, the level's state and its
-/// interface (null outside a level), and the tracked objects' states (an inactive one included).
+/// interface (null outside a level), the tracked objects' states (an inactive one included), and
+/// every mechanism of the scene by its object's name (<see cref="SimMechanism"/>).
 /// </summary>
 public sealed record SimSample(
     double T,
@@ -18,7 +19,8 @@ public sealed record SimSample(
     bool Paused = false,
     SimLevel? Level = null,
     SimUi? Ui = null,
-    IReadOnlyDictionary<string, SimObjectState>? ObjectStates = null);
+    IReadOnlyDictionary<string, SimObjectState>? ObjectStates = null,
+    IReadOnlyDictionary<string, SimMechanism>? Mechanisms = null);
 
 /// <summary>
 /// The level at a sample: the current quest's index (the quest count once the level is done), its
@@ -72,20 +74,26 @@ public sealed record SimObjectState(bool Active, float Emission, float Speed);
 /// <summary>
 /// Something the level did, at seconds of play: "questStart", "questComplete", "stepBack" (with the
 /// quest it concerns in <see cref="Step"/>), "spawnPoint" (the point's name), "kill", "respawn", "win",
-/// "cutScene" (the camera's name switching in, null switching out).
+/// "cutScene" (the camera's name switching in, null switching out), "notification" (the text shown
+/// in the task title, in <see cref="Text"/>) and "levelEvent" (a level event ran: the name of the
+/// object whose component holds it in <see cref="Object"/>, the field's name in <see cref="Event"/>).
 /// </summary>
 public sealed record SimEvent(
     double T,
     string Kind,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Step = null,
-    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Name = null);
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Name = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Object = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Event = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Text = null);
 
 /// <summary>
 /// The player at a sample: its root, head and hips (world positions; null for a missing part), its
 /// animation state by name, whether it stands on something, what its hands hold (object names), and
 /// the camera rig's world yaw and pitch in degrees (null without a rig), the things whose
 /// pick-up point is on record (one entry per carried thing, however many hands hold it), and the
-/// rendering camera's world position as drawn after the frame (null without a rig).
+/// rendering camera's world position as drawn after the frame (null without a rig), and the
+/// character's mass, all its bodies together (kg).
 /// </summary>
 public sealed record SimPlayer(
     float[] Root,
@@ -98,7 +106,8 @@ public sealed record SimPlayer(
     float? CameraYaw,
     float? CameraPitch,
     IReadOnlyList<string> Carried,
-    float[]? CameraPosition);
+    float[]? CameraPosition,
+    float Mass = 0f);
 
 public sealed record SimAction(double T, string Word);
 

@@ -33,7 +33,15 @@ public static class SimRunner
         void OnLog(LogEntry e) => log.Add(new SimLogLine(Math.Round(Time.FrameTime, 4), e.Kind.ToString(), e.Message));
         void OnAction(string w) => actions.Add(new SimAction(Math.Round(Time.FixedTime, 4), w));
         void OnLevelEvent(string kind, int step, string? name) =>
-            events.Add(new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, step >= 0 ? step : null, name));
+            events.Add(kind == "notification"
+                ? new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, Text: name)
+                : new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), kind, step >= 0 ? step : null, name));
+        var eventNames = new LevelEventNames();
+        void OnEventRan(object levelEvent)
+        {
+            var (owner, field) = eventNames.Resolve(levelEvent);
+            events.Add(new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), "levelEvent", Object: owner, Event: field));
+        }
 
         var data = RunData.Open(options.DataFolder);
         ReplayCheck.UseSettings(options.Script);
@@ -43,6 +51,7 @@ public static class SimRunner
         Log.MessageLogged += OnLog;
         GameEvents.ActionSent += OnAction;
         LevelTelemetry.Raised += OnLevelEvent;
+        LevelEvents.Ran += OnEventRan;
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
         try
         {
@@ -99,6 +108,7 @@ public static class SimRunner
             Log.MessageLogged -= OnLog;
             GameEvents.ActionSent -= OnAction;
             LevelTelemetry.Raised -= OnLevelEvent;
+            LevelEvents.Ran -= OnEventRan;
             Preferences.ResetDefaults();
             data.Dispose();
         }

@@ -19,6 +19,7 @@ internal sealed class SimSampler
     private readonly ISimSampleSink? _sink;
     private readonly List<SimSample>? _kept;
     private readonly SimLevelSampler _level;
+    private readonly SimMechanisms _mechanisms = new();
 
     // a missing tracked object is warned about once a run, not once a sample
     private readonly HashSet<string> _warned = [];
@@ -106,7 +107,8 @@ internal sealed class SimSampler
             yaw,
             pitch,
             [.. GrabController.grabStartPositions.Keys.Select(o => o.Name)],
-            cameraAt);
+            cameraAt,
+            MathF.Round(player.mass, 4));
     }
 
     private SimSample Sample()
@@ -129,6 +131,6 @@ internal sealed class SimSampler
         }
 
         return new SimSample(
-            Math.Round(ScriptPlayer.PlayTime, 4), objects, SamplePlayer(), Time.Paused, SimLevelSampler.Level(), SimLevelSampler.Ui(), _level.ObjectStates());
+            Math.Round(ScriptPlayer.PlayTime, 4), objects, SamplePlayer(), Time.Paused, SimLevelSampler.Level(), SimLevelSampler.Ui(), _level.ObjectStates(), _mechanisms.Sample());
     }
 }

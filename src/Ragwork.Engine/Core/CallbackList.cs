@@ -59,6 +59,11 @@ public class CallbackList : ICallbackCopy
     /// <summary>Runs every callback in order; does nothing when none is bound.</summary>
     public void Invoke()
     {
+        if (this is LevelEvent)
+        {
+            LevelEvents.Report(this);
+        }
+
         var items = _items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -125,6 +130,11 @@ public class CallbackList<T> : ICallbackCopy
 
     public void Invoke(T value)
     {
+        if (this is LevelEvent<T>)
+        {
+            LevelEvents.Report(this);
+        }
+
         var items = _items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -148,6 +158,19 @@ public sealed class LevelEvent : CallbackList;
 
 /// <summary>A level event carrying one value.</summary>
 public sealed class LevelEvent<T> : CallbackList<T>;
+
+/// <summary>
+/// Tells the tools that watch a run (the headless runner) each time a level event runs, bound or
+/// not, before its callbacks; the event itself is handed over, so the watcher finds its owner.
+/// Nothing in the game listens: with no watcher it costs one null check.
+/// </summary>
+public static class LevelEvents
+{
+    /// <summary>Raised with the <see cref="LevelEvent"/> or <see cref="LevelEvent{T}"/> that runs.</summary>
+    public static event Action<object>? Ran;
+
+    internal static void Report(object levelEvent) => Ran?.Invoke(levelEvent);
+}
 
 /// <summary>A callback list the cloner can copy with its listeners moved onto the copy's objects.</summary>
 internal interface ICallbackCopy

@@ -69,6 +69,7 @@ public sealed partial class LevelController
     /// <summary>Shows a text in the task title whatever the hint mode.</summary>
     public void Notification(string hint)
     {
+        LevelTelemetry.Raise("notification", currentStep, hint ?? string.Empty);
         isHinting = true;
         StopRoutine(hintRoutine);
         hintRoutine = StartRoutine(HintRoutine(hint ?? string.Empty));
