@@ -14,9 +14,13 @@ public static class PhysicsQuery
         set => World.Gravity = value;
     }
 
-    /// <inheritdoc cref="PhysicsWorld.Raycast"/>
+    /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false) =>
         World.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+
+    /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, out RaycastHit, float, int, Transform?, bool)"/>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Transform? ignore, bool hitTriggers = false) =>
+        World.Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, hitTriggers);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         World.Raycast(origin, direction, out _, maxDistance, layerMask);

@@ -13,11 +13,13 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.FindNearestFilterPre _nearestPre;
     private int _queryMask;
     private bool _queryTriggers;
+    private Transform? _queryIgnore;
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
         var c = ColliderOf(proxy);
-        return c.Registered && (_queryMask & (1 << c.Owner!.Layer)) != 0 && (_queryTriggers || !c.isTrigger);
+        return c.Registered && (_queryMask & (1 << c.Owner!.Layer)) != 0 && (_queryTriggers || !c.isTrigger) &&
+            (_queryIgnore is null || !c.transform.IsChildOf(_queryIgnore));
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
@@ -39,7 +41,14 @@ public sealed partial class PhysicsWorld
     /// The nearest collider along a ray, within maxDistance metres, on the layers of the mask.
     /// Triggers are skipped unless hitTriggers is set. The direction need not be unit length.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, null, hitTriggers);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>, passing through
+    /// every collider on <paramref name="ignore"/> and below it (a looker's own body).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Transform? ignore, bool hitTriggers = false)
     {
         hit = default;
         var len = direction.Length();
@@ -51,9 +60,11 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
+        _queryIgnore = ignore;
         var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) ||
-            proxy is not IColliderShape s || lambda > max)
+        var found = _world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        _queryIgnore = null;
+        if (!found || proxy is not IColliderShape s || lambda > max)
         {
             return false;
         }
