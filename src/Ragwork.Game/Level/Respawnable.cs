@@ -3,6 +3,7 @@ using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Meta;
+using Ragwork.World;
 
 namespace Ragwork.Level;
 
@@ -201,10 +202,31 @@ public class Respawnable : Behaviour
                 rb.angularVelocity = saveObject.angularVelocity;
             }
 
+            if (saveObject.isMined && GetComponent<Ore>() is { } ore)
+            {
+                ore.touchesToAction = 0;
+                ore.OnFinishEvents();
+            }
+
+            SwitchOf()?.SetOn(saveObject.isOn);
             gameObject.SetActive(saveObject.isActive);
         }
 
         SaveCurrentPosition();
+    }
+
+    /// <summary>
+    /// The switch whose state this object's record holds: its own, or, for the moving part of a
+    /// button or lever (a cap, a handle), the activator above it that moves this very body.
+    /// </summary>
+    public InputActivator? SwitchOf()
+    {
+        if (GetComponent<InputActivator>() is { } own)
+        {
+            return own;
+        }
+
+        return rigidbody is { } rb && transform.parent?.GetComponentInParent<InputActivator>() is { } above && above.rigidbody == rb ? above : null;
     }
 
     public void RespawnInBelowBound(Transform? target)

@@ -3,6 +3,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Level;
 using Ragwork.UI;
+using Ragwork.World;
 
 namespace Ragwork.Meta;
 
@@ -92,6 +93,16 @@ public sealed class SaveObject
             record.isKinematic = rb.isKinematic;
             record.velocity = rb.velocity;
             record.angularVelocity = rb.angularVelocity;
+        }
+
+        if (respawnable.GetComponent<Ore>() is { } ore)
+        {
+            record.isMined = ore.isMined;
+        }
+
+        if (respawnable.SwitchOf() is { } activator)
+        {
+            record.isOn = activator.isOn;
         }
 
         // a thing that has begun to shrink away is as good as gone

@@ -1,4 +1,5 @@
 using Ragwork.Engine;
+using Ragwork.Level;
 
 namespace Ragwork.World;
 
@@ -9,5 +10,13 @@ public sealed class Clock : Behaviour
     public int activatorsNeed = 2;
     public LevelEvent onActivate = new();
 
-    public void AddActivator() { }
+    public void AddActivator()
+    {
+        activated += 1;
+        if (activated >= activatorsNeed)
+        {
+            LevelController.OnAction("ActivatorOn");
+            onActivate.Invoke();
+        }
+    }
 }

@@ -7,7 +7,7 @@ public class InteractiveObject : Behaviour
 {
     public LevelEvent onTriggered = new();
 
-    public void Trigger() { }
+    public void Trigger() => onTriggered.Invoke();
 }
 
 /// <summary>A torch; its fire is scenery only.</summary>
@@ -15,5 +15,8 @@ public sealed class TourchScript : InteractiveObject
 {
     public GameObject? fire;
 
-    public void SetFire() { }
+    /// <summary>Kept for levels that bind it; the fire burns as it was placed.</summary>
+    public void SetFire()
+    {
+    }
 }
