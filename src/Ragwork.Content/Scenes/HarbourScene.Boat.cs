@@ -35,7 +35,12 @@ public sealed partial class HarbourScene
     public const float HoldSide = 1.4f;
 
     /// <summary>The punt and what hangs on it.</summary>
-    private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, Transform LeverMount);
+    private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, ConfigurableJoint Mooring, Transform LeverMount);
+
+    // the mooring line from the stern to a bollard on the quay: short while moored, let run when cast off
+    public const float MooringLength = 1f;
+    public const float CastOffSlack = 200f;
+    public static readonly Vector3 BollardAt = new(-0.7f, DeckTop + 0.35f, QuayTo - 0.35f);
 
     private static Boat BuildBoat(HarbourLooks looks)
     {
@@ -100,7 +105,8 @@ public sealed partial class HarbourScene
         var trolley = BuildTrolley(looks);
         go.SetActive(true);
         TieRope(go, body, trolley, looks);
-        return new Boat(body, script, hold, paddles, trolley, mount.transform);
+        var mooring = Moor(go, looks);
+        return new Boat(body, script, hold, paddles, trolley, mooring, mount.transform);
     }
 
     // a paddle to carry: a shaft and a blade, light enough for one hand
@@ -195,6 +201,22 @@ public sealed partial class HarbourScene
         look.to = body.transform;
         look.toLocal = bow;
         look.length = RopeLength;
+    }
+
+    private static ConfigurableJoint Moor(GameObject boat, HarbourLooks looks)
+    {
+        LevelKit.Block("Bollard", new Vector3(BollardAt.X - 0.12f, DeckTop, BollardAt.Z - 0.12f), new Vector3(BollardAt.X + 0.12f, BollardAt.Y, BollardAt.Z + 0.12f), looks.Iron);
+        var stern = new Vector3(BollardAt.X, BoatSize.Y * 0.5f, (-BoatSize.Z * 0.5f) + 0.1f);
+        var line = boat.AddComponent<ConfigurableJoint>();
+        line.autoConfigureConnectedAnchor = false;
+        line.anchor = stern;
+        line.connectedAnchor = BollardAt;
+        line.xMotion = ConfigurableJointMotion.Limited;
+        line.yMotion = ConfigurableJointMotion.Limited;
+        line.zMotion = ConfigurableJointMotion.Limited;
+        line.linearLimit = new SoftJointLimit(MooringLength);
+        line.SetAngularMotion(ConfigurableJointMotion.Free);
+        return line;
     }
 
     private static MeshRenderer Child(GameObject parent, string name, Vector3 local, Mesh mesh, Material look)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ragwork.Content.Level;
 using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+using Ragwork.Level;
 using Ragwork.World;
 
 namespace Ragwork.Content.Scenes;
@@ -33,10 +35,33 @@ public sealed partial class HarbourScene
     ];
 
     /// <summary>The level's working parts that the quests point at and wire together.</summary>
-    private sealed record Works(GameObject CastOffLever, GameObject Pickaxe, Ore OreVein, GameObject OreChunk, GameObject BrakeLever, ArrowScript DialA, ArrowScript DialB, Clock YardClock, GateMechanism YardGate, BossScript Boss, GameObject[] Cannonballs);
+    private sealed record Works(PhysicsLever CastOffLever, GameObject Pickaxe, Ore OreVein, GameObject OreChunk, PhysicsLever BrakeLever, ArrowScript DialA, ArrowScript DialB, Clock YardClock, GateMechanism YardGate, BossScript Boss, GameObject[] Cannonballs);
 
-    private static Works BuildMechanisms(HarbourLooks looks, Boat boat, Cart cart)
+    private static Works BuildMechanisms(HarbourLooks looks, LevelController level, Boat boat, Cart cart)
     {
+        // the cast-off lever at the punt's bow, pulled toward the stern: it slips the mooring and starts the trolley
+        var castOff = SwitchKit.Lever("CastOffLever", boat.LeverMount.Position, Yaw(180f), boat.Body);
+        castOff.onPress.AddListener(() =>
+        {
+            boat.Mooring.linearLimit = new SoftJointLimit(CastOffSlack);
+            boat.Trolley.SetIsOn(true);
+        });
+        castOff.onRealese.AddListener(() => boat.Trolley.SetIsOn(false));
+
+        // brought back to the quay before it has crossed, the punt is tied up again
+        level.onRespawn.AddListener(() =>
+        {
+            if (level.currentStep <= CrossQuest)
+            {
+                boat.Mooring.linearLimit = new SoftJointLimit(MooringLength);
+            }
+        });
+
+        // the brake lever beside the cart, pulled back from the track: it drops the chock
+        var brake = SwitchKit.Lever("BrakeLever", BrakeLeverAt, Yaw(-90f));
+        brake.onPress.AddListener(() => cart.Chock.SetIsOn(true));
+        brake.onRealese.AddListener(() => cart.Chock.SetIsOn(false));
+
         var pickaxe = BuildPickaxe(looks);
 
         // the vein: three hard blows of the pickaxe break it, and its chunk drops to the plateau
@@ -65,16 +90,13 @@ public sealed partial class HarbourScene
             LayerMask.Of(0) | LayerMask.Of(Ragwork.Common.GameLayers.Player));
 
         var balls = BuildCannonballs(looks);
-        _ = cart;
-        return new Works(Marker("CastOffLever", boat.LeverMount.Position), pickaxe, vein, chunk, Marker("BrakeLever", BrakeLeverAt), dialA, dialB, clock, gate, boss, balls);
+        return new Works(castOff, pickaxe, vein, chunk, brake, dialA, dialB, clock, gate, boss, balls);
     }
 
-    public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 0.6f, PlateauTop, TrackZ - 1.4f);
+    public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 0.7f, PlateauTop, TrackZ - 1.3f);
 
-    private static GameObject Marker(string name, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.transform.Position = at;
-        return go;
-    }
+    /// <summary>The quest in which the punt crosses; up to it a respawn ties the punt up at the quay again.</summary>
+    public const int CrossQuest = 2;
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 }

@@ -116,7 +116,7 @@ public sealed partial class HarbourScene : ISceneDefinition
 
         var boat = BuildBoat(looks);
         var cart = BuildCart(looks);
-        var works = BuildMechanisms(looks, boat, cart);
+        var works = BuildMechanisms(looks, level, boat, cart);
         level.quests = Quests(level, spawns, checkpoints, boat, cart, works);
 
         AddScenery(looks);
