@@ -123,12 +123,15 @@ public sealed partial class InputScript
         IReadOnlyList<string> actions = s.TryGetProperty("action", out var ac) ? Words(ac, Where) : [];
         var move = s.TryGetProperty("move", out var mv) ? ObjectMoveOf(mv, Where) : null;
         var grabLeft = s.TryGetProperty("grabLeft", out var gl) ? Name(gl, "grabLeft", Where) : null;
+        var pose = s.TryGetProperty("pose", out var ps) ? ObjectPoseOf(ps, Where) : null;
+        var call = s.TryGetProperty("call", out var cl) ? ObjectCallOf(cl, Where) : null;
 
         return new InputStep
         {
             At = hasAt ? at.GetSingle() : 0f, HasAt = hasAt, When = when, Wait = wait,
             Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Press = press, Dt = dt,
             SteerTo = steer, LookDrag = lookDrag, Tap = tap, Actions = actions, Move = move, GrabLeft = grabLeft,
+            Pose = pose, Call = call,
         };
     }
 
@@ -196,13 +199,89 @@ public sealed partial class InputScript
 
     private static ObjectMove ObjectMoveOf(JsonElement e, Func<string> where)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("object", out var o) || !e.TryGetProperty("to", out var to))
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("object", out var o) ||
+            !(e.TryGetProperty("to", out _) || e.TryGetProperty("euler", out _) || e.TryGetProperty("velocity", out _)))
         {
-            throw new InputScriptException($"{where()}: \"move\" must be {{\"object\":name,\"to\":[x, y, z]}}");
+            throw new InputScriptException($"{where()}: \"move\" must be {{\"object\":name,\"to\":[x, y, z]}}, with \"euler\":[x, y, z] and \"velocity\":[x, y, z] besides or instead");
         }
 
-        return new ObjectMove(Name(o, "move.object", where), Triple(to, "move.to", where));
+        Only(e, "move", where, "object", "to", "euler", "velocity");
+        return new ObjectMove(
+            Name(o, "move.object", where),
+            Optional(e, "to", "move.to", where),
+            Optional(e, "euler", "move.euler", where),
+            Optional(e, "velocity", "move.velocity", where));
     }
+
+    private static ObjectPose ObjectPoseOf(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("object", out var o) ||
+            !(e.TryGetProperty("position", out _) || e.TryGetProperty("euler", out _)))
+        {
+            throw new InputScriptException($"{where()}: \"pose\" must be {{\"object\":name,\"euler\":[x, y, z],\"until\":seconds}}, with \"position\":[x, y, z] besides or instead of \"euler\"");
+        }
+
+        Only(e, "pose", where, "object", "position", "euler", "until");
+        float? until = null;
+        if (e.TryGetProperty("until", out var u))
+        {
+            until = u.ValueKind == JsonValueKind.Number && float.IsFinite(u.GetSingle()) && u.GetSingle() >= 0f
+                ? u.GetSingle()
+                : throw new InputScriptException($"{where()}: \"pose.until\" must be a time in seconds of play, 0 or more");
+        }
+
+        return new ObjectPose(Name(o, "pose.object", where), Optional(e, "position", "pose.position", where), Optional(e, "euler", "pose.euler", where), until);
+    }
+
+    private static ObjectCall ObjectCallOf(JsonElement e, Func<string> where)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("object", out var o) || !e.TryGetProperty("op", out var op))
+        {
+            throw new InputScriptException($"{where()}: \"call\" must be {{\"object\":name,\"op\":operation,\"args\":[…]}}");
+        }
+
+        Only(e, "call", where, "object", "op", "args");
+        var args = new List<object?>();
+        if (e.TryGetProperty("args", out var a))
+        {
+            if (a.ValueKind != JsonValueKind.Array)
+            {
+                throw new InputScriptException($"{where()}: \"call.args\" must be a list of values");
+            }
+
+            foreach (var v in a.EnumerateArray())
+            {
+                args.Add(v.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    JsonValueKind.Number when double.IsFinite(v.GetDouble()) => v.GetDouble(),
+                    JsonValueKind.String => v.GetString(),
+                    JsonValueKind.Null => null,
+                    _ => throw new InputScriptException($"{where()}: \"call.args\" takes true, false, numbers, text and null, not {v.GetRawText()}"),
+                });
+            }
+        }
+
+        var opName = op.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(op.GetString())
+            ? op.GetString()!
+            : throw new InputScriptException($"{where()}: \"call.op\" must be an operation's name");
+        return new ObjectCall(Name(o, "call.object", where), opName, args);
+    }
+
+    private static void Only(JsonElement e, string what, Func<string> where, params string[] keys)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(keys, p.Name) < 0)
+            {
+                throw new InputScriptException($"{where()}: unknown key \"{p.Name}\" in \"{what}\" (it takes {string.Join(", ", keys)})");
+            }
+        }
+    }
+
+    private static Vector3? Optional(JsonElement e, string key, string name, Func<string> where) =>
+        e.TryGetProperty(key, out var v) ? Triple(v, name, where) : null;
 
     private static string Name(JsonElement e, string what, Func<string> where) =>
         e.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(e.GetString())

@@ -21,8 +21,25 @@ public sealed record StepCondition
 /// <summary>Where a steering step walks the player: a point (x, z) on the ground, or an object by name.</summary>
 public sealed record SteerTarget(Vector2? Point, string? Object);
 
-/// <summary>A test's move of an object: put at rest at a world position.</summary>
-public sealed record ObjectMove(string Object, Vector3 To);
+/// <summary>
+/// A test's move of an object: put at a world position and/or world rotation (Euler degrees), with
+/// every body in it at rest, or given a world velocity (m/s) instead. Each part is optional; one is given.
+/// </summary>
+public sealed record ObjectMove(string Object, Vector3? To, Vector3? Euler = null, Vector3? Velocity = null);
+
+/// <summary>
+/// A test's pose of an object's body: a stiff servo drives it, through its velocities, to this local
+/// position and/or local rotation (Euler degrees, relative to its parent) and holds it there until
+/// <see cref="Until"/> seconds of play (null: to the end of the run).
+/// </summary>
+public sealed record ObjectPose(string Object, Vector3? Position, Vector3? Euler, float? Until);
+
+/// <summary>
+/// A test's call of a public operation on one of an object's components, by name, with arguments
+/// read from JSON: true/false, numbers (whole ones for an int), text (a string, or an object's name
+/// for a scene object, transform or component), null.
+/// </summary>
+public sealed record ObjectCall(string Object, string Op, IReadOnlyList<object?> Args);
 
 /// <summary>One step of a script: the values it sets hold until a later step changes them.</summary>
 public sealed record InputStep
@@ -57,8 +74,14 @@ public sealed record InputStep
     /// <summary>Tests only: the left hand takes this object as the level's grab operation does.</summary>
     public string? GrabLeft { get; init; }
 
+    /// <summary>Tests only: an object's body servoed to a local pose and held there for a while.</summary>
+    public ObjectPose? Pose { get; init; }
+
+    /// <summary>Tests only: an operation called on an object's component, as a level event would.</summary>
+    public ObjectCall? Call { get; init; }
+
     /// <summary>The step uses one of the steps only a test may run.</summary>
-    public bool IsTestOnly => Actions.Count > 0 || Move is not null || GrabLeft is not null;
+    public bool IsTestOnly => Actions.Count > 0 || Move is not null || GrabLeft is not null || Pose is not null || Call is not null;
 
     public IReadOnlyDictionary<string, float> Axes { get; init; } = new Dictionary<string, float>();
 
@@ -101,8 +124,10 @@ public sealed record RecordingEnd(long Frames, Vector3? Root, Vector3? Head, Vec
 /// <c>"when":{"quest":k}</c>, with an optional <c>"wait":s</c> after it first holds, or <c>"wait":s</c>
 /// alone after the step before; such a script keeps its written order (<see cref="IsSequenced"/>).
 /// Steps a player's hand makes over many frames: <c>"steerTo"</c>, <c>"lookDrag"</c>, <c>"tap"</c>.
-/// The test-only steps <c>"action"</c>, <c>"move"</c> and <c>"grabLeft"</c> reach into the level and
-/// run only when the run says it is a test. A <c>"note"</c> is for the reader.
+/// The test-only steps <c>"action"</c>, <c>"move"</c> (<c>{"object":…,"to":[…],"euler":[…],"velocity":[…]}</c>),
+/// <c>"grabLeft"</c>, <c>"pose"</c> (<c>{"object":…,"position":[…],"euler":[…],"until":s}</c>) and
+/// <c>"call"</c> (<c>{"object":…,"op":…,"args":[…]}</c>) reach into the level and run only when the
+/// run says it is a test. A <c>"note"</c> is for the reader.
 /// </para>
 /// <para>
 /// A recording is a script whose every step is one frame and carries that frame's length in
@@ -120,7 +145,7 @@ public sealed partial class InputScript
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private static readonly HashSet<string> StepKeys =
-        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "action", "move", "grabLeft", "note"];
+        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "action", "move", "grabLeft", "pose", "call", "note"];
     private static readonly Dictionary<string, float> NoAxes = [];
     private static readonly Dictionary<string, bool> NoButtons = [];
 
@@ -162,7 +187,7 @@ public sealed partial class InputScript
     /// </summary>
     public bool IsSequenced { get; }
 
-    /// <summary>Some step is one only a test may run ("action", "move", "grabLeft").</summary>
+    /// <summary>Some step is one only a test may run ("action", "move", "grabLeft", "pose", "call").</summary>
     public bool HasTestSteps { get; }
 
     /// <summary>The frames' lengths added up, seconds (0 for a script that is not framed).</summary>

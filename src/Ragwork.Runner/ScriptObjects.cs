@@ -6,21 +6,33 @@ using Ragwork.Level;
 
 namespace Ragwork.Runner;
 
-/// <summary>The test-only steps that reach into the level: an object put somewhere at rest, the left hand made to take one.</summary>
+/// <summary>The test-only steps that reach into the level: an object put somewhere (at rest, or moving), the left hand made to take one.</summary>
 internal static class ScriptObjects
 {
-    /// <summary>Puts the named object at a world position, keeping its rotation, with every body in it at rest.</summary>
-    public static void PlaceAtRest(string name, Vector3 to)
+    /// <summary>
+    /// Puts the named object at a world position and/or rotation (Euler degrees); every body in it
+    /// comes to rest, or, given a velocity, moves at that velocity without turning.
+    /// </summary>
+    public static void Move(ObjectMove move)
     {
-        if (Found(name, "move") is not { } go)
+        if (Found(move.Object, "move") is not { } go)
         {
             return;
         }
 
-        go.transform.Position = to;
+        if (move.To is { } to)
+        {
+            go.transform.Position = to;
+        }
+
+        if (move.Euler is { } euler)
+        {
+            go.transform.Rotation = EulerMath.FromEuler(euler);
+        }
+
         foreach (var body in go.GetComponentsInChildren<Rigidbody>())
         {
-            body.velocity = Vector3.Zero;
+            body.velocity = move.Velocity ?? Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
         }
     }
@@ -48,7 +60,7 @@ internal static class ScriptObjects
         level.GrabLeftHand(body);
     }
 
-    private static GameObject? Found(string name, string what)
+    internal static GameObject? Found(string name, string what)
     {
         var go = GameObject.Find(name);
         if (go is null)

@@ -29,6 +29,7 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
     private readonly List<ScriptKeys.Pressed> _pressed = [];
     private readonly ScriptSteering _steering = new();
     private readonly ScriptTaps _taps = new();
+    private readonly ScriptPoses _poses = new();
     private Vector2 _lookDrag;
     private int _next;
 
@@ -232,7 +233,7 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
     {
         if (!testSteps)
         {
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Sim] a test-only step (action, move, grabLeft) at {PlayTime:0.###} s is refused: this run is not a test"));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Sim] a test-only step (action, move, grabLeft, pose, call) at {PlayTime:0.###} s is refused: this run is not a test"));
             return;
         }
 
@@ -243,14 +244,27 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
 
         if (s.Move is { } move)
         {
-            ScriptObjects.PlaceAtRest(move.Object, move.To);
+            ScriptObjects.Move(move);
         }
 
         if (s.GrabLeft is { } name)
         {
             ScriptObjects.GrabLeft(name);
         }
+
+        if (s.Pose is { } pose)
+        {
+            _poses.Start(pose);
+        }
+
+        if (s.Call is { } call)
+        {
+            ScriptCalls.Call(call);
+        }
     }
+
+    /// <summary>Before each physics step: the poses a test holds drive their bodies. Hook it to the loop's fixed-step start.</summary>
+    public void FixedStep() => _poses.FixedStep();
 
     private static Player? LivePlayer(string what)
     {

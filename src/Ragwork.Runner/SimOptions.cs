@@ -1,3 +1,5 @@
+using Ragwork.Content.Scenes;
+
 namespace Ragwork.Runner;
 
 public sealed record SimOptions
@@ -24,8 +26,14 @@ public sealed record SimOptions
 
     /// <summary>
     /// The run is one of the game's tests: the script may use the steps that reach into the level
-    /// ("action", "move", "grabLeft"). Otherwise those steps are refused, so a script that plays
-    /// the game does so through its controls alone.
+    /// ("action", "move", "grabLeft", "pose", "call"). Otherwise those steps are refused, so a script
+    /// that plays the game does so through its controls alone.
     /// </summary>
     public bool TestSteps { get; init; }
+
+    /// <summary>
+    /// Scenes besides the game's own, by their names (a test's small fixture); one named like a
+    /// scene of the game takes its place for this run.
+    /// </summary>
+    public IReadOnlyList<ISceneDefinition> ExtraScenes { get; init; } = [];
 }

@@ -56,6 +56,10 @@ public static class SimRunner
         try
         {
             SceneCatalog.RegisterAll(loop.Scenes);
+            foreach (var extra in options.ExtraScenes)
+            {
+                loop.Scenes.Register(extra.Name, extra.Build);
+            }
 
             // as in the window: Escape pauses, the stored settings apply
             Content.Interface.PauseMenu.Ensure();
@@ -66,6 +70,7 @@ public static class SimRunner
 
             var player = new ScriptPlayer(options.Script, options.TestSteps);
             loop.FrameStarting += player.Apply;
+            loop.FixedStepStarting += player.FixedStep;
 
             var sampler = new SimSampler(options.Track, options.SampleInterval, sink);
             sampler.Take();

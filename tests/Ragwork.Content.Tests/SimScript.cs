@@ -95,14 +95,51 @@ internal sealed class SimScript
     }
 
     /// <summary>Tests only: puts an object at rest at a world position in the current step (one per step).</summary>
-    public SimScript Move(string objectName, Vector3 to)
+    public SimScript Move(string objectName, Vector3 to) => Move(objectName, to, null, null);
+
+    /// <summary>
+    /// Tests only: puts an object at a world position and/or turns it to world Euler angles
+    /// (degrees), at rest or moving at a world velocity (m/s), in the current step (one per step).
+    /// </summary>
+    public SimScript Move(string objectName, Vector3? to, Vector3? euler, Vector3? velocity)
     {
         if (Current.Move is not null)
         {
             throw new InvalidOperationException("a step moves one object; begin another step (After(0)) for the next");
         }
 
-        Current.Move = (objectName, to);
+        Current.Move = (objectName, to, euler, velocity);
+        return this;
+    }
+
+    /// <summary>
+    /// Tests only: a stiff servo drives the object's body to a local position and/or local Euler
+    /// angles (degrees) and holds it there until <paramref name="until"/> seconds of play (null: to
+    /// the end), in the current step (one per step).
+    /// </summary>
+    public SimScript Pose(string objectName, Vector3? position = null, Vector3? euler = null, float? until = null)
+    {
+        if (Current.Pose is not null)
+        {
+            throw new InvalidOperationException("a step poses one object; begin another step (After(0)) for the next");
+        }
+
+        Current.Pose = (objectName, position, euler, until);
+        return this;
+    }
+
+    /// <summary>
+    /// Tests only: calls a public operation on one of the object's components, as a level event
+    /// would, with bool, int, float, string (or an object's name) and null arguments, in the current step.
+    /// </summary>
+    public SimScript Call(string objectName, string op, params object?[] args)
+    {
+        if (Current.Call is not null)
+        {
+            throw new InvalidOperationException("a step makes one call; begin another step (After(0)) for the next");
+        }
+
+        Current.Call = (objectName, op, args);
         return this;
     }
 
@@ -273,6 +310,20 @@ internal sealed class SimScript
             TestSteps = true,
         });
 
+    /// <summary>Runs the script as a test on a fixture scene of the test's own.</summary>
+    public SimReport RunTest(Ragwork.Content.Scenes.ISceneDefinition fixture, float seconds, int seed = 12345, float sample = 0.1f, params string[] track) =>
+        SimRunner.Run(new SimOptions
+        {
+            Scene = fixture.Name,
+            Seconds = seconds,
+            Script = Script(),
+            SampleInterval = sample,
+            Track = track,
+            Seed = seed,
+            TestSteps = true,
+            ExtraScenes = [fixture],
+        });
+
     // the shortest text that reads back as the same float
     private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -306,7 +357,11 @@ internal sealed class SimScript
 
         public List<string> Actions { get; } = [];
 
-        public (string Name, Vector3 To)? Move { get; set; }
+        public (string Name, Vector3? To, Vector3? Euler, Vector3? Velocity)? Move { get; set; }
+
+        public (string Name, Vector3? Position, Vector3? Euler, float? Until)? Pose { get; set; }
+
+        public (string Name, string Op, object?[] Args)? Call { get; set; }
 
         public string? GrabLeft { get; set; }
 
@@ -367,7 +422,29 @@ internal sealed class SimScript
             {
                 b.Append(",\"move\":{\"object\":").Append(JsonSerializer.Serialize(move.Name));
                 Triple(b, "to", move.To);
+                Triple(b, "euler", move.Euler);
+                Triple(b, "velocity", move.Velocity);
                 b.Append('}');
+            }
+
+            if (Pose is { } pose)
+            {
+                b.Append(",\"pose\":{\"object\":").Append(JsonSerializer.Serialize(pose.Name));
+                Triple(b, "position", pose.Position);
+                Triple(b, "euler", pose.Euler);
+                if (pose.Until is { } until)
+                {
+                    b.Append(",\"until\":").Append(N(until));
+                }
+
+                b.Append('}');
+            }
+
+            if (Call is { } call)
+            {
+                b.Append(",\"call\":{\"object\":").Append(JsonSerializer.Serialize(call.Name))
+                    .Append(",\"op\":").Append(JsonSerializer.Serialize(call.Op))
+                    .Append(",\"args\":[").Append(string.Join(",", call.Args.Select(Value))).Append("]}");
             }
 
             if (GrabLeft is { } grab)
@@ -377,6 +454,17 @@ internal sealed class SimScript
 
             b.Append('}');
         }
+
+        private static string Value(object? v) => v switch
+        {
+            null => "null",
+            bool x => x ? "true" : "false",
+            string x => JsonSerializer.Serialize(x),
+            float x => N(x),
+            double x => x.ToString(CultureInfo.InvariantCulture),
+            int x => x.ToString(CultureInfo.InvariantCulture),
+            _ => throw new ArgumentException($"a call takes bool, int, float, double, string or null, not {v.GetType().Name}"),
+        };
 
         private static void List(StringBuilder b, string key, List<string> items)
         {

@@ -13,6 +13,7 @@ public static class SceneCatalog
         new SandboxScene(),
         new Controls.ControlsScene(),
         new UiGalleryScene(),
+        new PoolScene(),
         new HarbourScene(),
     ];
 
