@@ -6,6 +6,11 @@ namespace Ragwork.Content.Scenes;
 
 public sealed partial class HarbourScene
 {
+    // the landing stage: the tow leaves the punt's bow a rope's reach short of the jetty's face
+    public const float LandingFrom = 19.8f;
+    public const float LandingTop = 0.35f;
+    public const float LandingHalfWidth = 1.6f;
+
     // the plateau over the island with the pickaxe, and the cliff with the ore vein in its east face
     public const float PlateauTop = 3.2f;
     public const float PlateauMinX = -18f;
@@ -55,6 +60,8 @@ public sealed partial class HarbourScene
         // the jetty: a stone footing with planks on top, and steps up to the island
         LevelKit.Block("JettyFooting", new Vector3(-JettyHalfWidth, Footing, JettyFrom), new Vector3(JettyHalfWidth, DeckTop - 0.15f, JettyTo), looks.QuayWall, castShadows: false);
         LevelKit.Block("Jetty", new Vector3(-JettyHalfWidth, DeckTop - 0.15f, JettyFrom), new Vector3(JettyHalfWidth, DeckTop, JettyTo), looks.Planks, castShadows: false);
+        // a low landing stage before the jetty's face, where the towed punt fetches up
+        LevelKit.Block("JettyLanding", new Vector3(-LandingHalfWidth, Footing, LandingFrom), new Vector3(LandingHalfWidth, LandingTop, JettyFrom), looks.QuayWall, castShadows: false);
         const int steps = 4;
         for (var i = 0; i < steps; i++)
         {
