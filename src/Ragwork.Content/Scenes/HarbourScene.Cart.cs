@@ -29,7 +29,7 @@ public sealed partial class HarbourScene
 
     // the cart waits a metre past the plateau's edge, its chock on the bed in front of it
     public const float CartStartX = TrackTopX + 1.3f;
-    private const float CartClearance = 0.03f;
+    private const float CartClearance = 0.08f;
 
     public static Vector3 TrackTop => new(TrackTopX, PlateauTop, TrackZ);
 
@@ -75,7 +75,7 @@ public sealed partial class HarbourScene
         {
             var wheel = new GameObject("Wheel");
             wheel.transform.SetParent(go.transform, false);
-            wheel.transform.LocalPosition = new Vector3(x, -h.Y - 0.02f, z * 0.92f);
+            wheel.transform.LocalPosition = new Vector3(x, -h.Y - 0.01f, z * 0.92f);
             wheel.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
             Looks.Show(wheel, MeshFactory.Cylinder(0.05f, 0.1f, 10), looks.Iron).castShadows = false;
         }

@@ -59,7 +59,13 @@ public sealed partial class HarbourScene
 
         // the brake lever beside the cart, pulled back from the track: it drops the chock
         var brake = SwitchKit.Lever("BrakeLever", BrakeLeverAt, Yaw(-90f));
-        brake.onPress.AddListener(() => cart.Chock.SetIsOn(true));
+        brake.onPress.AddListener(() =>
+        {
+            cart.Chock.SetIsOn(true);
+
+            // a cart that has stood against its chock is asleep: the chock sinking away touches nothing that wakes it
+            cart.Body.WakeUp();
+        });
         brake.onRealese.AddListener(() => cart.Chock.SetIsOn(false));
 
         var pickaxe = BuildPickaxe(looks);
