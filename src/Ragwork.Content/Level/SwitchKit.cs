@@ -37,10 +37,15 @@ public static class SwitchKit
     public const float PlateSide = 1.2f;
 
     /// <summary>The length of a lever's handle from its pivot to the middle of its knob (m).</summary>
-    public const float HandleLength = 0.58f;
+    public const float HandleLength = 0.8f;
 
-    /// <summary>The most a lever's drive turns its handle with (N·m): a hand at the knob pulling with 40 N across it overcomes it.</summary>
+    /// <summary>The most a lever's drive turns its handle with (N·m): a hand at the knob pulling with 30 N across it overcomes it.</summary>
     public const float LeverTorque = 20f;
+
+    // stiff enough that the handle's weight sags it only a few degrees off its side
+    private const float LeverSpring = 600f;
+
+    private const float LeverDamper = 25f;
 
     // the spring pushes each cap a little beyond its rest stop, so it rests firmly there
     private const float Preload = 0.01f;
@@ -122,32 +127,34 @@ public static class SwitchKit
     }
 
     /// <summary>
-    /// A lever: a brass handle with a red knob on a box, swinging about the box's x within ±75°.
-    /// Off it leans to −z at −60°, on to +z at +60° (the rotation's forward is its "on" side). Its
-    /// drive holds it at its side with at most <see cref="LeverTorque"/>, which a grabbing hand
-    /// pulls over; past +10° it switches on and swings the rest of the way by itself.
+    /// A lever: a brass handle with a red knob on a slate pedestal (<paramref name="pedestal"/> m
+    /// tall: the default puts the knob at chest height on a floor; 0.1 suits a wall), swinging about
+    /// the pedestal's x within ±75°. Off it leans to −z at −60°, on to +z at +60° (the rotation's
+    /// forward is its "on" side). Its drive holds it at its side with at most
+    /// <see cref="LeverTorque"/>, which a grabbing hand pulls over; past +10° it switches on and
+    /// swings the rest of the way by itself.
     /// </summary>
-    public static PhysicsLever Lever(string name, Vector3 at, Quaternion rotation, Rigidbody? mount = null)
+    public static PhysicsLever Lever(string name, Vector3 at, Quaternion rotation, Rigidbody? mount = null, float pedestal = 0.6f)
     {
         var root = Root(name, at, rotation, mount, out var carrier);
-        const float pivot = 0.1f;
-        Part(root.transform, "Box", new Vector3(0f, pivot * 0.5f, 0f), new Vector3(0.24f, pivot, 0.36f), Housing, collide: true);
+        pedestal = MathF.Max(0.05f, pedestal);
+        Part(root.transform, "Pedestal", new Vector3(0f, pedestal * 0.5f, 0f), new Vector3(0.22f, pedestal, 0.3f), Housing, collide: true);
         var lever = root.AddComponent<PhysicsLever>();
 
         // built upright: the joint's limits and target are reckoned from this pose
         var handle = new GameObject(name + "Handle");
         handle.transform.SetParent(root.transform, false);
-        handle.transform.LocalPosition = new Vector3(0f, pivot, 0f);
+        handle.transform.LocalPosition = new Vector3(0f, pedestal, 0f);
         var stick = handle.AddComponent<CapsuleCollider>();
         (stick.radius, stick.height, stick.center) = (0.03f, HandleLength, new Vector3(0f, HandleLength * 0.5f, 0f));
         Visual(handle.transform, "Stick", stick.center, Quaternion.Identity, MeshFactory.Capsule(HandleLength, 0.03f, 12), Metal);
         var knob = new GameObject("Knob");
         knob.transform.SetParent(handle.transform, false);
         knob.transform.LocalPosition = new Vector3(0f, HandleLength, 0f);
-        knob.AddComponent<SphereCollider>().radius = 0.07f;
-        var look = Looks.Show(knob, MeshFactory.Sphere(0.07f, 16, 10), Looks.Solid(Palette.Red, 0.35f, "LeverKnob"));
+        knob.AddComponent<SphereCollider>().radius = 0.08f;
+        var look = Looks.Show(knob, MeshFactory.Sphere(0.08f, 16, 10), Looks.Solid(Palette.Red, 0.35f, "LeverKnob"));
         var rb = handle.AddComponent<Rigidbody>();
-        rb.mass = 1.5f;
+        rb.mass = 2f;
 
         var joint = handle.AddComponent<ConfigurableJoint>();
         joint.connectedBody = carrier;
@@ -161,7 +168,7 @@ public static class SwitchKit
         joint.lowAngularXLimit = new SoftJointLimit(-75f);
         joint.highAngularXLimit = new SoftJointLimit(75f);
         joint.rotationDriveMode = RotationDriveMode.Slerp;
-        joint.slerpDrive = new JointDrive(400f, 16f, LeverTorque);
+        joint.slerpDrive = new JointDrive(LeverSpring, LeverDamper, LeverTorque);
         Wire(lever, rb, joint, look);
         return lever;
     }
