@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragwork.Content.Art;
 using Ragwork.Engine;
 using Ragwork.Engine.Rendering;
@@ -60,7 +61,8 @@ public sealed class GeneratorLook : Behaviour
         _fanAngle = (_fanAngle + (_fanSpeed * k)) % 360f;
         if (fan is not null)
         {
-            fan.LocalRotation = EulerMath.FromEuler(90f, 0f, _fanAngle);
+            // spun about the disc's own axis, then stood up to face the front
+            fan.LocalRotation = Upright * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _fanAngle * EulerMath.Deg2Rad);
         }
 
         LampColor = Lamp(g);
@@ -90,7 +92,10 @@ public sealed class GeneratorLook : Behaviour
         return (_clock * rate) % 1f < 0.5f ? Amber : Amber * 0.15f;
     }
 
-    internal static readonly Color Green = Palette.Mint * 1.3f;
+    private static readonly Quaternion Upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
+    // the sage squared and tinted with mint deepens into a lamp's green
+    internal static readonly Color Green = Palette.Sage * Palette.Sage * Palette.Mint * 8f;
     internal static readonly Color Amber = Palette.Mustard * 1.7f;
     internal static readonly Color Red = Palette.Red * 2f;
 }

@@ -90,7 +90,8 @@ public static partial class PowerKit
         Looks.Show(fan, MeshFactory.Cylinder(0.04f, 0.28f, 24), dark);
         Part("Blade", fan.transform, new Vector3(0f, 0.03f, 0f), MeshFactory.Box(new Vector3(0.5f, 0.02f, 0.09f)), Looks.Solid(Palette.Cream, 0.3f, name + "Blade"));
 
-        var lamp = Looks.Glowing(Palette.Cream, Color.Black, name + "Lamp");
+        // a dark glass, so that the lamp's own light gives its colour
+        var lamp = Looks.Glowing(Palette.Slate * 0.4f, Color.Black, name + "Lamp");
         Part("Lamp", t, new Vector3(0.38f, 0.62f, (size.Z * 0.5f) - 0.06f), MeshFactory.Sphere(0.09f, 16, 10), lamp, shadows: false);
 
         var pipe = Part("Exhaust", t, new Vector3(0.45f, 1.15f, -0.25f), MeshFactory.Cylinder(0.5f, 0.06f, 12), dark);
@@ -259,6 +260,17 @@ public static partial class PowerKit
         side.transform.LocalRotation = EulerMath.FromEuler(0f, 90f, 0f);
         side = Part("EdgeWest", t, new Vector3(-half, top, 0f), MeshFactory.Box(new Vector3(LiftSide - (2f * Strip), 0.01f, Strip)), edge, shadows: false);
         side.transform.LocalRotation = EulerMath.FromEuler(0f, 90f, 0f);
+
+        // guide posts at the corners, up the whole travel, so the platform reads as a lift
+        var post = Looks.Solid(Palette.Slate * 0.7f, 0.3f, name + "Guide");
+        var postHeight = travel + 0.4f;
+        var corner = (LiftSide * 0.5f) + 0.08f;
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var g = new GameObject(name + "Guide" + (x < 0 ? "W" : "E") + (z < 0 ? "S" : "N"));
+            g.transform.Position = at + new Vector3(x * corner, postHeight * 0.5f, z * corner);
+            Looks.Show(g, MeshFactory.Box(new Vector3(0.08f, postHeight, 0.08f)), post);
+        }
 
         var source = go.AddComponent<AudioSource>();
         source.clip = SoundBank.Get(SoundBank.Motor);

@@ -30,8 +30,10 @@ public class GateMechanism : Behaviour
     /// <summary>Where it is heading as far as the motor's sound is concerned.</summary>
     public Vector3 targetPosition;
 
-    // closer than 0.1 mm counts as there: the pose read back from the body carries rounding
-    private const float ArrivedSquared = 1e-8f;
+    // closer than 0.1 mm (or 0.001°) counts as there: the pose read back from the body carries rounding
+    private const float Arrived = 1e-4f;
+    private const float ArrivedSquared = Arrived * Arrived;
+    private const float ArrivedDegrees = 1e-3f;
 
     private Rigidbody? _rigidbody;
     private bool _lookedUp;
@@ -108,7 +110,7 @@ public class GateMechanism : Behaviour
         {
             var present = transform.Rotation;
             var goal = EulerMath.FromEuler(on ? rotationIsOn : rotationIsOff);
-            if (EulerMath.Angle(present, goal) > 1e-3f)
+            if (EulerMath.Angle(present, goal) > ArrivedDegrees)
             {
                 var next = RotateTowards(present, goal, rotationTransition * d);
                 if (body is not null)
@@ -128,7 +130,8 @@ public class GateMechanism : Behaviour
     {
         var d = b - a;
         var length = d.Length();
-        if (length <= step || length == 0f || !float.IsFinite(step))
+        // within reach, or as good as: the last step lands exactly on the pose
+        if (length <= step + Arrived || !float.IsFinite(step))
         {
             return b;
         }
@@ -140,7 +143,7 @@ public class GateMechanism : Behaviour
     internal static Quaternion RotateTowards(Quaternion a, Quaternion b, float stepDegrees)
     {
         var angle = EulerMath.Angle(a, b);
-        if (angle <= stepDegrees || angle == 0f || !float.IsFinite(stepDegrees))
+        if (angle <= stepDegrees + ArrivedDegrees || !float.IsFinite(stepDegrees))
         {
             return b;
         }

@@ -29,6 +29,14 @@ public sealed class LabProgress : Behaviour
         {
             Log.Warning($"[LabProgress] {name}: time to complete {timeToComplete} s; it completes at once");
         }
+
+        foreach (var g in generators)
+        {
+            if (g is null)
+            {
+                Log.Warning($"[LabProgress] {name}: an empty generator slot, passed over");
+            }
+        }
     }
 
     protected override void Update()
@@ -40,8 +48,7 @@ public sealed class LabProgress : Behaviour
             var allOn = true;
             foreach (var g in generators)
             {
-                // an empty slot counts as a generator that never runs
-                if (g is null || !g.isOn)
+                if (g is not null && !g.isOn)
                 {
                     allOn = false;
                     if (t != 0f)

@@ -123,6 +123,51 @@ public class BodyTests : PhysicsFixture
         Assert.Equal(1.01f, platform.position.X, 3); // stays put without further moves
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_resting_on_a_kinematic_platform_rides_it_up_4_m_at_0_8_m_per_s(bool overGround)
+    {
+        // the platform resting on the ground, as a lift's does, or on its own
+        if (overGround)
+        {
+            Ground();
+        }
+
+        var platform = Box("lift", new Vector3(0, overGround ? 0.5f : 0f, 0), size: 1f);
+        platform.isKinematic = true;
+        var bottom = platform.position;
+        var rider = Box("rider", bottom + new Vector3(0, 1.05f, 0), mass: 20f, size: 1f);
+
+        // long enough to fall asleep on it
+        Seconds(3f);
+        var gap = rider.position.Y - platform.position.Y;
+        Assert.InRange(gap, 0.98f, 1.02f);
+
+        var worst = 0f;
+        var fastest = 0f;
+        var steps = (int)MathF.Round(4f / 0.8f / Time.FixedDeltaTime);
+        for (var i = 1; i <= steps; i++)
+        {
+            platform.MovePosition(bottom + new Vector3(0, MathF.Min(4f, 0.8f * Time.FixedDeltaTime * i), 0));
+            Steps(1);
+            worst = MathF.Max(worst, MathF.Abs(rider.position.Y - platform.position.Y - gap));
+            fastest = MathF.Max(fastest, platform.velocity.Y);
+            if (i == steps / 2)
+            {
+                Assert.InRange(rider.velocity.Y, 0.7f, 0.9f);
+            }
+        }
+
+        // the platform moved at its speed, and the rider sat on it all the way: never sunk in, never tossed
+        Assert.InRange(fastest, 0.79f, 0.81f);
+        Assert.Equal(4f, platform.position.Y - bottom.Y, 3);
+        Assert.True(worst < 0.03f, $"the rider's gap strayed by {worst:F3} m");
+        Seconds(1f);
+        Assert.InRange(rider.position.Y - platform.position.Y, gap - 0.02f, gap + 0.02f);
+        Assert.InRange(rider.position.X, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void Moving_a_transform_teleports_the_body_and_its_child_bodies()
     {
