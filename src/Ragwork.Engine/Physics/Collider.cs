@@ -126,6 +126,31 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the shapes are a mesh's triangles (only those need the triangle-edge filter).</summary>
     internal bool MakesTriangles;
 
+    /// <summary>Out of the world while its node's world scale is near zero (see <see cref="CollapsedScale"/>).</summary>
+    internal bool Collapsed;
+
+    /// <summary>Code moved or scaled the node since the last physics step looked (queued once).</summary>
+    internal bool NodeDirty;
+
+    /// <summary>The node's world scale when the shapes were built.</summary>
+    internal Vector3 BuiltScale = Vector3.One;
+
+    private Action? _onNodeMoved;
+
+    /// <summary>
+    /// When its node's world scale falls below this along any axis a collider leaves the collision
+    /// world (casts, contacts, triggers); it comes back once the scale grows past it. Otherwise a
+    /// shape keeps the size it was built at.
+    /// </summary>
+    public const float CollapsedScale = 1e-3f;
+
+    // NaN counts as collapsed: such a shape cannot be built
+    internal static bool IsCollapsed(Vector3 lossyScale)
+    {
+        var a = Vector3.Abs(lossyScale);
+        return !(MathF.Min(a.X, MathF.Min(a.Y, a.Z)) >= CollapsedScale);
+    }
+
     /// <summary>Fills a shape's copy of what the pair filter needs.</summary>
     internal void RefreshFilter(ref ShapeFilter f, long stamp)
     {
@@ -213,15 +238,30 @@ public abstract class Collider : Behaviour
     /// <summary>The point of this collider nearest to a world position (the position itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => PhysicsWorld.Of(this).ClosestPoint(this, position);
 
-    /// <summary>Builds this collider's shapes in a frame with the given pose relative to the body.</summary>
-    internal abstract void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+    /// <summary>Builds this collider's shapes in a frame with the given pose relative to the body; none while its scale is collapsed.</summary>
+    internal void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        BuiltScale = scale;
 
-    /// <summary>Wraps a shape in a transform when it is not at the body origin.</summary>
+        // leaving the world, or about to: no degenerate shape in the meantime
+        if (!IsCollapsed(scale))
+        {
+            Build(offset, rotation, scale, into);
+        }
+    }
+
+    private protected abstract void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+
+    /// <summary>
+    /// Wraps a shape in a transform when it is not at the body origin, and always when the collider
+    /// sits on a node below its body's, which code or clips may move within the body.
+    /// </summary>
     internal RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation, Vector3 scaleForMatrix)
     {
         var identityRot = MathF.Abs(rotation.W) > 0.999999f;
         var identityScale = Vector3.DistanceSquared(scaleForMatrix, Vector3.One) < 1e-10f;
-        if (offset.LengthSquared() < 1e-12f && identityRot && identityScale)
+        var movable = Host is not null && !ReferenceEquals(Host.Owner, Owner);
+        if (offset.LengthSquared() < 1e-12f && identityRot && identityScale && !movable)
         {
             return shape;
         }
@@ -229,13 +269,63 @@ public abstract class Collider : Behaviour
         return new ColliderTransformed(this, shape, offset.J(), Conv.Matrix(rotation, scaleForMatrix));
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(this).AddCollider(this);
+    /// <summary>Where the shape sits in a frame with the given pose relative to the body: false for shapes baked into that frame.</summary>
+    internal virtual bool ShapePose(Vector3 offset, Quaternion rotation, Vector3 scale, out Vector3 position, out Quaternion turn)
+    {
+        position = default;
+        turn = Quaternion.Identity;
+        return false;
+    }
 
-    protected internal override void OnDisable() => PhysicsWorld.Of(this).RemoveCollider(this);
+    /// <summary>Moves the built shape to its node's new pose in the body (m, body frame) without rebuilding; false when it cannot.</summary>
+    internal bool MoveShape(Vector3 offset, Quaternion rotation)
+    {
+        if (Shapes.Count != 1 || Shapes[0] is not ColliderTransformed t || !ShapePose(offset, rotation, BuiltScale, out var position, out var turn))
+        {
+            return false;
+        }
+
+        t.Translation = position.J();
+        t.Transformation = Conv.Matrix(turn, Vector3.One);
+        return true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        transform.PoseChangedByCode += _onNodeMoved ??= NodeMoved;
+        Collapsed = IsCollapsed(transform.LossyScale);
+        if (!Collapsed)
+        {
+            PhysicsWorld.Of(this).AddCollider(this);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_onNodeMoved is not null)
+        {
+            transform.PoseChangedByCode -= _onNodeMoved;
+        }
+
+        Collapsed = false;
+        PhysicsWorld.Of(this).RemoveCollider(this);
+    }
+
+    private void NodeMoved()
+    {
+        if (!NodeDirty)
+        {
+            NodeDirty = true;
+            PhysicsWorld.Of(this).NodeMoved(this);
+        }
+    }
 
     protected internal override void OnCloned(Component original)
     {
         ResetNative();
+        _onNodeMoved = null;
+        NodeDirty = false;
+        Collapsed = false;
 
         // the original's ignored pairs are its own: a copy starts with none
         IgnoredWith = null;
@@ -273,10 +363,18 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        into.Add(Place(new ColliderSphere(this, _radius * s), offset + Vector3.Transform(center * scale, rotation), Quaternion.Identity, Vector3.One));
+        ShapePose(offset, rotation, scale, out var position, out _);
+        into.Add(Place(new ColliderSphere(this, _radius * s), position, Quaternion.Identity, Vector3.One));
+    }
+
+    internal override bool ShapePose(Vector3 offset, Quaternion rotation, Vector3 scale, out Vector3 position, out Quaternion turn)
+    {
+        position = offset + Vector3.Transform(center * scale, rotation);
+        turn = Quaternion.Identity;
+        return true;
     }
 }
 
@@ -295,10 +393,18 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         var full = Vector3.Abs(_size * scale);
-        into.Add(Place(new ColliderBox(this, full.J()), offset + Vector3.Transform(center * scale, rotation), rotation, Vector3.One));
+        ShapePose(offset, rotation, scale, out var position, out var turn);
+        into.Add(Place(new ColliderBox(this, full.J()), position, turn, Vector3.One));
+    }
+
+    internal override bool ShapePose(Vector3 offset, Quaternion rotation, Vector3 scale, out Vector3 position, out Quaternion turn)
+    {
+        position = offset + Vector3.Transform(center * scale, rotation);
+        turn = rotation;
+        return true;
     }
 }
 
@@ -340,7 +446,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         var a = Vector3.Abs(scale);
         var (axisScale, r1, r2) = _direction switch
@@ -352,6 +458,13 @@ public sealed class CapsuleCollider : Collider
         var r = _radius * MathF.Max(r1, r2);
         var len = MathF.Max(0f, (_height * axisScale) - (2f * r));
 
+        RigidBodyShape shape = len < 1e-4f ? new ColliderSphere(this, r) : new ColliderCapsule(this, r, len);
+        ShapePose(offset, rotation, scale, out var position, out var turn);
+        into.Add(Place(shape, position, turn, Vector3.One));
+    }
+
+    internal override bool ShapePose(Vector3 offset, Quaternion rotation, Vector3 scale, out Vector3 position, out Quaternion turn)
+    {
         // Jitter2's capsule lies along its y axis
         var axisRot = _direction switch
         {
@@ -359,8 +472,9 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        RigidBodyShape shape = len < 1e-4f ? new ColliderSphere(this, r) : new ColliderCapsule(this, r, len);
-        into.Add(Place(shape, offset + Vector3.Transform(center * scale, rotation), rotation * axisRot, Vector3.One));
+        position = offset + Vector3.Transform(center * scale, rotation);
+        turn = rotation * axisRot;
+        return true;
     }
 }
 
@@ -396,7 +510,7 @@ public sealed class MeshCollider : Collider
 
     public IReadOnlyList<int> Triangles => _indices;
 
-    internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    private protected override void Build(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         if (_vertices.Length < 4 && (_convex || _indices.Length < 3))
         {

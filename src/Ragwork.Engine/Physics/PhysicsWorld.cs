@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodiesSorted = true;
         }
 
+        SyncColliderNodes();
         SyncStatics();
         for (var i = 0; i < _joints.Count; i++)
         {
