@@ -58,7 +58,7 @@ public static class SimRunner
             SceneCatalog.RegisterAll(loop.Scenes);
             foreach (var extra in options.ExtraScenes)
             {
-                loop.Scenes.Register(extra.Name, extra.Build);
+                SceneCatalog.Register(loop.Scenes, extra);
             }
 
             // as in the window: Escape pauses, the stored settings apply

@@ -20,14 +20,22 @@ public static class SceneCatalog
     /// <summary>The scene the window opens on when none is named: the title, whose Play starts the tutorial.</summary>
     public const string DefaultPlay = "title";
 
-    /// <summary>Registers every scene with a loop's scene manager.</summary>
+    /// <summary>Registers every scene with a loop's scene manager (<see cref="Register"/>).</summary>
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var s in All)
         {
-            scenes.Register(s.Name, s.Build);
+            Register(scenes, s);
         }
     }
+
+    /// <summary>Registers a scene; building it runs the content check on it, which logs each problem (<see cref="Level.LevelCheck"/>).</summary>
+    public static void Register(SceneManager scenes, ISceneDefinition definition) =>
+        scenes.Register(definition.Name, scene =>
+        {
+            definition.Build(scene);
+            Level.LevelCheck.Report(scene);
+        });
 
     public static ISceneDefinition? Find(string name) => All.FirstOrDefault(s => s.Name == name);
 }

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Ragwork.Engine;
 
 /// <summary>
@@ -5,11 +8,14 @@ namespace Ragwork.Engine;
 /// while the list is being invoked takes effect from the next invocation. A failing callback
 /// is logged and the rest still run.
 /// </summary>
-public class CallbackList : ICallbackCopy
+public class CallbackList : ICallbackCopy, IListenerList
 {
     private Action[] _items = [];
 
     public int Count => _items.Length;
+
+    /// <inheritdoc/>
+    public IReadOnlyList<Delegate> Listeners => Array.AsReadOnly<Delegate>(_items);
 
     /// <summary>True when at least one callback is bound.</summary>
     public bool IsSet => _items.Length > 0;
@@ -80,11 +86,14 @@ public class CallbackList : ICallbackCopy
 }
 
 /// <summary>A multicast callback list with one argument; see <see cref="CallbackList"/>.</summary>
-public class CallbackList<T> : ICallbackCopy
+public class CallbackList<T> : ICallbackCopy, IListenerList
 {
     private Action<T>[] _items = [];
 
     public int Count => _items.Length;
+
+    /// <inheritdoc/>
+    public IReadOnlyList<Delegate> Listeners => Array.AsReadOnly<Delegate>(_items);
 
     public bool IsSet => _items.Length > 0;
 
@@ -166,10 +175,71 @@ public sealed class LevelEvent<T> : CallbackList<T>;
 /// </summary>
 public static class LevelEvents
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+
     /// <summary>Raised with the <see cref="LevelEvent"/> or <see cref="LevelEvent{T}"/> that runs.</summary>
     public static event Action<object>? Ran;
 
+    /// <summary>Whether a type is <see cref="LevelEvent"/> or a <see cref="LevelEvent{T}"/>.</summary>
+    public static bool IsLevelEvent(Type t) =>
+        t == typeof(LevelEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(LevelEvent<>));
+
+    /// <summary>
+    /// The level events a component holds in its public fields, with the field's name, and those
+    /// of the plain records it keeps in public arrays or lists (a level's quests), named like
+    /// "quests[2].onStart"; unset fields are passed over.
+    /// </summary>
+    public static IEnumerable<(string Field, IListenerList Event)> Of(Component component)
+    {
+        foreach (var f in FieldsOf(component.GetType()))
+        {
+            var value = f.GetValue(component);
+            if (value is IListenerList e)
+            {
+                yield return (f.Name, e);
+            }
+            else if (value is System.Collections.IList records)
+            {
+                for (var i = 0; i < records.Count; i++)
+                {
+                    if (records[i] is not { } record)
+                    {
+                        continue;
+                    }
+
+                    foreach (var g in FieldsOf(record.GetType()))
+                    {
+                        if (g.GetValue(record) is IListenerList inner)
+                        {
+                            yield return ($"{f.Name}[{i}].{g.Name}", inner);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     internal static void Report(object levelEvent) => Ran?.Invoke(levelEvent);
+
+    // a component's level-event fields, and its arrays and lists of plain records that have some
+    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
+        [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => IsLevelEvent(f.FieldType) || RecordType(f.FieldType) is not null)]);
+
+    private static Type? RecordType(Type t)
+    {
+        var element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        return element is { IsClass: true } && !typeof(Component).IsAssignableFrom(element) && element != typeof(GameObject) && element != typeof(string)
+            && element.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f => IsLevelEvent(f.FieldType))
+            ? element
+            : null;
+    }
+}
+
+/// <summary>A callback list read without knowing its argument type (the content check looks at what levels bind).</summary>
+public interface IListenerList
+{
+    /// <summary>The callbacks bound now, in the order they run.</summary>
+    IReadOnlyList<Delegate> Listeners { get; }
 }
 
 /// <summary>A callback list the cloner can copy with its listeners moved onto the copy's objects.</summary>
