@@ -5,6 +5,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
 using Ragwork.Level;
+using Ragwork.Character;
 using Ragwork.World;
 
 namespace Ragwork.Content.Scenes;
@@ -35,11 +36,10 @@ public sealed partial class HarbourScene
     public const float HoldSide = 1.4f;
 
     /// <summary>The punt and what hangs on it.</summary>
-    private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, ConfigurableJoint Mooring, Transform LeverMount);
+    private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, Rope Mooring, Transform LeverMount);
 
     // the mooring line from the stern to a bollard on the quay: short while moored, let run when cast off
     public const float MooringLength = 1f;
-    public const float CastOffSlack = 200f;
     public static readonly Vector3 BollardAt = new(-0.7f, DeckTop + 0.35f, QuayTo - 0.35f);
 
     private static Boat BuildBoat(HarbourLooks looks)
@@ -51,6 +51,9 @@ public sealed partial class HarbourScene
         hull.size = BoatSize;
         var body = go.AddComponent<Rigidbody>();
         body.mass = BoatMass;
+
+        // awake always: a still punt would sleep, and neither the rope a kinematic trolley pulls taut nor the water wakes it
+        body.neverSleep = true;
         Looks.Show(go, MeshFactory.Box(BoatSize), looks.Hull).castShadows = true;
         var floater = go.AddComponent<FloatingMesh>();
         floater.hull = hull;
@@ -105,7 +108,7 @@ public sealed partial class HarbourScene
         var trolley = BuildTrolley(looks);
         go.SetActive(true);
         TieRope(go, body, trolley, looks);
-        var mooring = Moor(go, looks);
+        var mooring = Moor(go, body, looks);
         return new Boat(body, script, hold, paddles, trolley, mooring, mount.transform);
     }
 
@@ -180,20 +183,17 @@ public sealed partial class HarbourScene
     // the tow rope: a distance limit from the trolley's hook to the bow, slack while the punt is moored
     private static void TieRope(GameObject boat, Rigidbody body, GateMechanism trolley, HarbourLooks looks)
     {
-        var bow = new Vector3(0f, BoatSize.Y * 0.5f, BoatSize.Z * 0.5f - 0.1f);
+        var bow = new Vector3(0f, BoatSize.Y * 0.5f, (BoatSize.Z * 0.5f) - 0.1f);
         var hook = new Vector3(0f, -0.15f, 0f);
-        var rope = boat.AddComponent<ConfigurableJoint>();
-        rope.autoConfigureConnectedAnchor = false;
+        var rope = boat.AddComponent<Rope>();
+        rope.body = body;
         rope.anchor = bow;
-        rope.connectedAnchor = hook;
-        rope.connectedBody = trolley.GetComponent<Rigidbody>();
-        rope.xMotion = ConfigurableJointMotion.Limited;
-        rope.yMotion = ConfigurableJointMotion.Limited;
-        rope.zMotion = ConfigurableJointMotion.Limited;
-        rope.linearLimit = new SoftJointLimit(RopeLength);
-        rope.SetAngularMotion(ConfigurableJointMotion.Free);
+        rope.to = trolley.transform;
+        rope.toAnchor = hook;
+        rope.toBody = trolley.GetComponent<Rigidbody>();
+        rope.length = RopeLength;
 
-        var line = new GameObject("Rope");
+        var line = new GameObject("TowRope");
         Looks.Show(line, MeshFactory.Box(new Vector3(0.025f, 0.025f, 1f)), looks.Rope).castShadows = false;
         var look = line.AddComponent<RopeLook>();
         look.from = trolley.transform;
@@ -203,19 +203,14 @@ public sealed partial class HarbourScene
         look.length = RopeLength;
     }
 
-    private static ConfigurableJoint Moor(GameObject boat, HarbourLooks looks)
+    private static Rope Moor(GameObject boat, Rigidbody body, HarbourLooks looks)
     {
         LevelKit.Block("Bollard", new Vector3(BollardAt.X - 0.12f, DeckTop, BollardAt.Z - 0.12f), new Vector3(BollardAt.X + 0.12f, BollardAt.Y, BollardAt.Z + 0.12f), looks.Iron);
-        var stern = new Vector3(BollardAt.X, BoatSize.Y * 0.5f, (-BoatSize.Z * 0.5f) + 0.1f);
-        var line = boat.AddComponent<ConfigurableJoint>();
-        line.autoConfigureConnectedAnchor = false;
-        line.anchor = stern;
-        line.connectedAnchor = BollardAt;
-        line.xMotion = ConfigurableJointMotion.Limited;
-        line.yMotion = ConfigurableJointMotion.Limited;
-        line.zMotion = ConfigurableJointMotion.Limited;
-        line.linearLimit = new SoftJointLimit(MooringLength);
-        line.SetAngularMotion(ConfigurableJointMotion.Free);
+        var line = boat.AddComponent<Rope>();
+        line.body = body;
+        line.anchor = new Vector3(BollardAt.X, BoatSize.Y * 0.5f, (-BoatSize.Z * 0.5f) + 0.1f);
+        line.toAnchor = BollardAt;
+        line.length = MooringLength;
         return line;
     }
 
@@ -256,6 +251,63 @@ public sealed partial class HarbourScene
             transform.Position = (a + b) * 0.5f;
             transform.LookAt(b);
             transform.LocalScale = new Vector3(1f, 1f, MathF.Min(span, length));
+        }
+    }
+
+    /// <summary>
+    /// A rope from a point on a body to a point on another body or in the world: slack while the
+    /// two are closer than its length, and past it a stiff, damped pull on the body along the rope
+    /// (the other end, a kinematic trolley or the quay, does not give). A force rather than a joint
+    /// limit: a joint's limit is reckoned from how far apart its ends were when it was built, and a
+    /// rope must let its ends come together.
+    /// </summary>
+    private sealed class Rope : Behaviour
+    {
+        public Rigidbody? body;
+        public Vector3 anchor;
+
+        /// <summary>The other end's node (its anchor is local to it), or null for a world point.</summary>
+        public Transform? to;
+        public Vector3 toAnchor;
+        public Rigidbody? toBody;
+        public float length = 3f;
+
+        /// <summary>N per m of stretch and N·s/m of stretching speed; set for a loaded punt of some 300 kg.</summary>
+        public float stiffness = 6000f;
+        public float damping = 1800f;
+
+        /// <summary>A rope let go pulls on nothing.</summary>
+        public bool slipped;
+
+        /// <summary>How far the rope is stretched past its length now (m, 0 when slack).</summary>
+        public float stretch;
+
+        protected override void FixedUpdate()
+        {
+            stretch = 0f;
+            if (slipped || body is null || body.IsDestroyed || body.isKinematic)
+            {
+                return;
+            }
+
+            var a = body.transform.TransformPoint(anchor);
+            var b = to is null ? toAnchor : to.TransformPoint(toAnchor);
+            var run = b - a;
+            var d = run.Length();
+            if (d <= length || d < 1e-4f)
+            {
+                return;
+            }
+
+            var n = run / d;
+            var va = body.GetPointVelocity(a);
+            var vb = toBody is null ? Vector3.Zero : toBody.velocity;
+            stretch = d - length;
+            var pull = (stiffness * stretch) + (damping * Vector3.Dot(vb - va, n));
+            if (pull > 0f)
+            {
+                SafeForces.SafeAddForceAtPosition(body, n * pull, a);
+            }
         }
     }
 }

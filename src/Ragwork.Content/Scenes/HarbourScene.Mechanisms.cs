@@ -43,22 +43,13 @@ public sealed partial class HarbourScene
         var castOff = SwitchKit.Lever("CastOffLever", boat.LeverMount.Position, Yaw(180f), boat.Body);
         castOff.onPress.AddListener(() =>
         {
-            boat.Mooring.linearLimit = new SoftJointLimit(CastOffSlack);
+            boat.Mooring.slipped = true;
             boat.Trolley.SetIsOn(true);
         });
         castOff.onRealese.AddListener(() => boat.Trolley.SetIsOn(false));
 
         // brought back to the quay before it has crossed, the punt is tied up again
-        var retie = boat.Body.gameObject.AddComponent<Retie>();
-        retie.line = boat.Mooring;
-        retie.body = boat.Body;
-        level.onRespawn.AddListener(() =>
-        {
-            if (level.currentStep <= CrossQuest)
-            {
-                retie.Arm();
-            }
-        });
+        level.onRespawn.AddListener(() => boat.Mooring.slipped = level.currentStep > CrossQuest);
 
         // the brake lever beside the cart, pulled back from the track: it drops the chock
         var brake = SwitchKit.Lever("BrakeLever", BrakeLeverAt, Yaw(-90f));
@@ -108,44 +99,4 @@ public sealed partial class HarbourScene
     public const int CrossQuest = 2;
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
-
-    /// <summary>
-    /// Ties the punt up again over the first physics steps after a respawn. The mooring line is
-    /// rebuilt from where its bodies stand, and the punt stands at its base only once the step has
-    /// taken its new place: rebuilt at once, the line would take hold of the punt where it was and
-    /// yank it back. The tow rope, taut against the landing stage when the punt was sent back,
-    /// still hands it that pull on the first step: the punt is stilled until the line holds.
-    /// </summary>
-    private sealed class Retie : Behaviour
-    {
-        public ConfigurableJoint? line;
-        public Rigidbody? body;
-        private int _steps = -1;
-
-        public void Arm() => _steps = 3;
-
-        protected override void FixedUpdate()
-        {
-            if (_steps < 0)
-            {
-                return;
-            }
-
-            if (body is not null)
-            {
-                body.velocity = Vector3.Zero;
-                body.angularVelocity = Vector3.Zero;
-            }
-
-            if (--_steps == 0 && line is not null)
-            {
-                line.linearLimit = new SoftJointLimit(MooringLength);
-            }
-
-            if (_steps <= 0)
-            {
-                _steps = -1;
-            }
-        }
-    }
 }
