@@ -23,11 +23,11 @@ public sealed partial class HarbourScene
         public static readonly Color AmbientGround = ColorSpace.FromHex(0x8A6A52) * 0.65f;
 
         /// <summary>The sea: deep teal, translucent enough that the punt's hull shows below the waterline.</summary>
-        public static readonly Color WaterColor = new(0.1f, 0.3f, 0.36f, 0.62f);
+        public static readonly Color WaterColor = new(0.06f, 0.32f, 0.42f, 0.7f);
 
-        public static readonly Color HoneyStone = ColorSpace.FromHex(0xD2B48A);
-        public static readonly Color DarkStone = ColorSpace.FromHex(0x9C8468);
-        public static readonly Color IslandColor = ColorSpace.FromHex(0x9A8C7C);
+        public static readonly Color HoneyStone = ColorSpace.FromHex(0xDCC7A4);
+        public static readonly Color DarkStone = ColorSpace.FromHex(0x8E8276);
+        public static readonly Color IslandColor = ColorSpace.FromHex(0x8F9A7E);
         public static readonly Color CliffColor = ColorSpace.FromHex(0x7D7166);
         public static readonly Color PlankColor = ColorSpace.FromHex(0xA57F58);
         public static readonly Color TarColor = ColorSpace.FromHex(0x4E3B2C);
@@ -36,7 +36,7 @@ public sealed partial class HarbourScene
         // dark under its glow, so the pulse carries the marker from deep amber to bright gold
         public static readonly Color MarkerColor = ColorSpace.FromHex(0x7A4A1C);
 
-        public Material QuayStone { get; } = Textured(HoneyStone, new Vector2(12f, 10f), "QuayStone");
+        public Material QuayStone { get; } = Textured(ColorSpace.FromHex(0xBDB9B0), new Vector2(40f, 34f), "QuayStone");
 
         public Material QuayWall { get; } = Looks.Solid(DarkStone, 0.05f, "QuayWall");
 
@@ -46,13 +46,13 @@ public sealed partial class HarbourScene
 
         public Material Steps { get; } = Looks.Solid(Palette.SandDark, 0.08f, "Steps");
 
-        public Material IslandRock { get; } = Textured(IslandColor, new Vector2(14f, 6f), "IslandRock");
+        public Material IslandRock { get; } = Textured(IslandColor, new Vector2(40f, 14f), "IslandRock");
 
         public Material Plateau { get; } = Textured(Palette.SandLine, new Vector2(3f, 4f), "Plateau");
 
         public Material Cliff { get; } = Looks.Solid(CliffColor, 0.05f, "Cliff");
 
-        public Material YardWall { get; } = Textured(HoneyStone, new Vector2(4f, 1f), "YardWall");
+        public Material YardWall { get; } = Textured(HoneyStone, new Vector2(10f, 3f), "YardWall");
 
         public Material Grating { get; } = Looks.Solid(IronColor, 0.35f, "Grating");
 
@@ -91,6 +91,8 @@ public sealed partial class HarbourScene
         public Material Sail { get; } = Looks.Solid(Palette.Cream, 0.1f, "Sail");
 
         public Material Flag { get; } = Looks.Solid(Palette.Red, 0.2f, "Flag");
+
+        public Material Hills { get; } = Looks.Solid(ColorSpace.FromHex(0x5E6478), 0.02f, "Hills");
 
         public Material Checkpoint { get; } = Looks.Glowing(MarkerColor, CheckpointGlow * 0.5f, "Checkpoint");
 

@@ -126,7 +126,7 @@ public sealed partial class HarbourScene : ISceneDefinition
     // low sun from the west over the sea: long shadows, warm light, a pink-gold horizon
     private static void ApplyEvening()
     {
-        var sun = Daylight.Apply(new Vector3(22f, 62f, 0f), 1.25f, fogStart: 40f, fogEnd: 150f, shadowDistance: 30f, ambient: 0.75f);
+        var sun = Daylight.Apply(new Vector3(22f, 62f, 0f), 1.25f, fogStart: 45f, fogEnd: 190f, shadowDistance: 30f, ambient: 0.75f);
         sun.color = HarbourLooks.SunColor;
         Engine.Rendering.RenderSettings.skyTopColor = HarbourLooks.SkyTop;
         Engine.Rendering.RenderSettings.skyHorizonColor = HarbourLooks.SkyHorizon;
