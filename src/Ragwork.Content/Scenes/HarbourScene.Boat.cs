@@ -30,8 +30,9 @@ public sealed partial class HarbourScene
     public static Vector3 TrolleyStart => new(0f, CableHeight, BowZ);
     public static Vector3 TrolleyEnd => new(0f, CableHeight, JettyFrom);
 
-    // the paddles wait on the quay; the hold is the middle of the punt's deck
-    public static readonly Vector3[] PaddleStarts = [new(-2.2f, DeckTop + 0.05f, -5f), new(2.6f, DeckTop + 0.05f, -3.5f)];
+    // the paddles lie on two low tables on the quay, at a reaching hand's height; the hold is the middle of the punt's deck
+    public const float TrestleHeight = 0.4f;
+    public static readonly Vector3[] PaddleStarts = [new(-2.2f, DeckTop + TrestleHeight + 0.04f, -5f), new(2.6f, DeckTop + TrestleHeight + 0.04f, -3.5f)];
     public const float PaddleMass = 1.5f;
     public const float HoldSide = 1.4f;
 
@@ -102,7 +103,9 @@ public sealed partial class HarbourScene
         var paddles = new GameObject[PaddleStarts.Length];
         for (var i = 0; i < paddles.Length; i++)
         {
-            paddles[i] = LoosePaddle("Paddle" + (i + 1), PaddleStarts[i], looks);
+            var at = PaddleStarts[i];
+            LevelKit.Block("Trestle" + (i + 1), new Vector3(at.X - 0.25f, DeckTop, at.Z - 0.45f), new Vector3(at.X + 0.25f, DeckTop + TrestleHeight, at.Z + 0.75f), looks.Timber);
+            paddles[i] = LoosePaddle("Paddle" + (i + 1), at, looks);
         }
 
         var trolley = BuildTrolley(looks);
@@ -117,7 +120,8 @@ public sealed partial class HarbourScene
     {
         var go = PaddleShape(name, looks);
         go.SetActive(false);
-        go.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        // lying along the way, its handle end out toward whoever comes for it
+        go.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
         go.AddComponent<BoxCollider>().size = new Vector3(0.07f, 1.4f, 0.07f);
         var blade = go.transform.Find("Blade")!.gameObject;
         blade.AddComponent<BoxCollider>().size = new Vector3(0.22f, 0.45f, 0.05f);
