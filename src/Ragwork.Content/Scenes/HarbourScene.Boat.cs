@@ -39,8 +39,9 @@ public sealed partial class HarbourScene
     /// <summary>The punt and what hangs on it.</summary>
     private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, Rope Mooring, Transform LeverMount);
 
-    // the mooring line from the stern to a bollard on the quay: short while moored, let run when cast off
-    public const float MooringLength = 1f;
+    // the mooring line from the stern to a bollard on the quay: all but taut while moored, so the punt
+    // cannot be pushed off the quay by whoever steps aboard; let go when cast off
+    public const float MooringLength = 0.9f;
     public static readonly Vector3 BollardAt = new(-0.7f, DeckTop + 0.35f, QuayTo - 0.35f);
 
     private static Boat BuildBoat(HarbourLooks looks)
@@ -104,7 +105,7 @@ public sealed partial class HarbourScene
         for (var i = 0; i < paddles.Length; i++)
         {
             var at = PaddleStarts[i];
-            LevelKit.Block("Trestle" + (i + 1), new Vector3(at.X - 0.25f, DeckTop, at.Z - 0.45f), new Vector3(at.X + 0.25f, DeckTop + TrestleHeight, at.Z + 0.75f), looks.Timber);
+            LevelKit.Block("Trestle" + (i + 1), new Vector3(at.X - 0.25f, DeckTop, at.Z - 0.1f), new Vector3(at.X + 0.25f, DeckTop + TrestleHeight, at.Z + 0.75f), looks.Timber);
             paddles[i] = LoosePaddle("Paddle" + (i + 1), at, looks);
         }
 

@@ -119,4 +119,13 @@ public class HarbourQuestSimTests
         Assert.Single(r.Actions, a => a.Word == "BossDie");
         Assert.True(r.First("win") is not null);
     }
+
+    [Fact]
+    public void A_run_through_every_quest_repeats_exactly_in_another_process()
+    {
+        var script = HarbourRun.Through(HarbourRun.Quests.Length).After(3f).Json();
+        var runs = HarbourRun.RunSeeds(script, 85f, [7, 7], testSteps: true, sample: 0.5f, track: ["Boat", "Trolley", "Cart", "Boss", "Cannonball1"]);
+        Assert.NotNull(runs[0].First("win"));
+        Assert.Equal(SimReportWriter.ToJson(runs[0] with { Perf = runs[1].Perf }), SimReportWriter.ToJson(runs[1]));
+    }
 }

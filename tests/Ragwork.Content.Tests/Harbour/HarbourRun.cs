@@ -80,7 +80,7 @@ internal static class HarbourRun
     /// Runs a script file on the harbour for several seeds, side by side, each in a process of its
     /// own (the runner keeps its scene in process-wide state), and reads the reports back.
     /// </summary>
-    public static SimReport[] RunSeeds(string scriptJson, float seconds, int[] seeds, float sample = 0.5f, params string[] track)
+    public static SimReport[] RunSeeds(string scriptJson, float seconds, int[] seeds, bool testSteps, float sample = 0.5f, params string[] track)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"ragwork-harbour-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -102,6 +102,11 @@ internal static class HarbourRun
                     args.AddRange(["--track", string.Join(',', track)]);
                 }
 
+                if (testSteps)
+                {
+                    args.Add("--test-steps");
+                }
+
                 SimProcess.Run(args, $"seed {seeds[i]}");
                 reports[i] = JsonSerializer.Deserialize<SimReport>(File.ReadAllText(report), TutorialRun.ReportJson)!;
             });
@@ -111,20 +116,6 @@ internal static class HarbourRun
         {
             Directory.Delete(dir, true);
         }
-    }
-
-    /// <summary>A bot's script from Bots/ beside this file.</summary>
-    public static string Bot(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ragwork.sln")))
-            {
-                return File.ReadAllText(Path.Combine(dir.FullName, "tests", "Ragwork.Content.Tests", "Harbour", "Bots", name));
-            }
-        }
-
-        throw new DirectoryNotFoundException("no Ragwork.sln above " + AppContext.BaseDirectory);
     }
 
     /// <summary>A mechanism's sample by name, or a failure naming what is missing.</summary>
