@@ -39,13 +39,19 @@ public static class SwitchKit
     /// <summary>The length of a lever's handle from its pivot to the middle of its knob (m).</summary>
     public const float HandleLength = 0.8f;
 
-    /// <summary>The most a lever's drive turns its handle with (N·m): a hand at the knob pulling with 30 N across it overcomes it.</summary>
-    public const float LeverTorque = 20f;
+    /// <summary>A handle length that suits a lever on a wall (m): the knob stays within a hand's reach all the way over.</summary>
+    public const float WallHandleLength = 0.45f;
 
-    // stiff enough that the handle's weight sags it only a few degrees off its side
-    private const float LeverSpring = 600f;
+    /// <summary>
+    /// The most a lever's drive turns its handle with (N·m): 8 N across the knob of a floor lever
+    /// (14 N on a wall lever's shorter handle) overcomes it, where a holding hand pulls with up to 450 N.
+    /// </summary>
+    public const float LeverTorque = 6f;
 
-    private const float LeverDamper = 25f;
+    // a firm hold at its side and a quick swing over once past the switching angle
+    private const float LeverSpring = 300f;
+
+    private const float LeverDamper = 12f;
 
     // the spring pushes each cap a little beyond its rest stop, so it rests firmly there
     private const float Preload = 0.01f;
@@ -72,24 +78,38 @@ public static class SwitchKit
         CapButton(name, at, rotation, hold, mount, KeyShape, Palette.Cream, pips);
 
     /// <summary>
-    /// A floor plate: a hold button 1.2 m square in a low frame, its top 10.5 cm above the floor,
-    /// sprung so that a 15 kg crate (or the character) presses it and a 5 kg bucket does not.
+    /// A floor plate: a hold button 1.2 m square in a low frame with gentle slopes up to it, its top
+    /// 10.5 cm above the floor, sprung so that a 15 kg crate (or the character) presses it and a
+    /// 5 kg bucket does not.
     /// </summary>
     public static PhysicsButton Plate(string name, Vector3 at, Quaternion rotation, Rigidbody? mount = null)
     {
         var shape = new CapShape(new Vector3(PlateSide, 0.05f, PlateSide), PlateMass, PlateSpring, 250f, 0f);
         var button = CapButton(name, at, rotation, hold: true, mount, shape, Palette.Mustard, 0);
 
-        // the frame: four low bars round the plate
+        // the frame: four low bars round the plate, each with a slope up to it from the floor, so
+        // a crate can be pushed on and the character walks on without a step
         var root = button.transform;
-        const float bar = 0.08f, h = 0.09f, inner = (PlateSide * 0.5f) + 0.01f;
+        var upright = new GameObject("Frame");
+        upright.transform.SetParent(root, false);
+        upright.transform.LocalRotation = Flip;
+        const float bar = 0.08f, h = 0.09f, slope = 0.3f, inner = (PlateSide * 0.5f) + 0.01f;
+        var angle = MathF.Atan2(h, slope);
+        // each slope runs on a little below the floor, so its foot has no edge to catch a crate on
+        const float under = 0.1f;
+        var ramp = new Vector3((2f * inner) + (2f * bar), 0.04f, MathF.Sqrt((h * h) + (slope * slope)) + under);
+        var normal = new Vector3(0f, MathF.Cos(angle), MathF.Sin(angle));
+        var down = new Vector3(0f, -MathF.Sin(angle), MathF.Cos(angle));
         for (var i = 0; i < 4; i++)
         {
-            var along = i < 2;
-            var s = i % 2 == 0 ? 1f : -1f;
-            var size = along ? new Vector3((2f * inner) + (2f * bar), h, bar) : new Vector3(bar, h, 2f * inner);
-            var centre = along ? new Vector3(0f, -h * 0.5f, s * (inner + (bar * 0.5f))) : new Vector3(s * (inner + (bar * 0.5f)), -h * 0.5f, 0f);
-            Part(root, "Frame" + i, centre, size, Housing, collide: true);
+            var side = new GameObject("Side" + i);
+            side.transform.SetParent(upright.transform, false);
+            side.transform.LocalRotation = EulerMath.FromEuler(0f, i * 90f, 0f);
+            var length = i % 2 == 0 ? (2f * inner) + (2f * bar) : 2f * inner;
+            Part(side.transform, "Bar", new Vector3(0f, h * 0.5f, inner + (bar * 0.5f)), new Vector3(length, h, bar), Housing, collide: true);
+            var top = new Vector3(0f, h * 0.5f, inner + bar + (slope * 0.5f)) + (down * (under * 0.5f));
+            var r = Part(side.transform, "Slope", top - (normal * (ramp.Y * 0.5f)), ramp with { X = length }, Housing, collide: true);
+            r.transform.LocalRotation = EulerMath.FromEuler(angle * EulerMath.Rad2Deg, 0f, 0f);
         }
 
         return button;
@@ -128,39 +148,44 @@ public static class SwitchKit
 
     /// <summary>
     /// A lever: a brass handle with a red knob on a slate pedestal (<paramref name="pedestal"/> m
-    /// tall: the default puts the knob at chest height on a floor; 0.1 suits a wall), swinging about
+    /// tall: the default puts the knob at chest height on a floor; 0.1 suits a wall) with a handle
+    /// <paramref name="handle"/> m long (a wall lever is easier to work with one of about 0.45), swinging about
     /// the pedestal's x within ±75°. Off it leans to −z at −60°, on to +z at +60° (the rotation's
     /// forward is its "on" side). Its drive holds it at its side with at most
     /// <see cref="LeverTorque"/>, which a grabbing hand pulls over; past +10° it switches on and
     /// swings the rest of the way by itself.
     /// </summary>
-    public static PhysicsLever Lever(string name, Vector3 at, Quaternion rotation, Rigidbody? mount = null, float pedestal = 0.6f)
+    public static PhysicsLever Lever(string name, Vector3 at, Quaternion rotation, Rigidbody? mount = null, float pedestal = 0.6f, float handle = HandleLength)
     {
+        var length = Math.Clamp(handle, 0.2f, 1.5f);
         var root = Root(name, at, rotation, mount, out var carrier);
         pedestal = MathF.Max(0.05f, pedestal);
         Part(root.transform, "Pedestal", new Vector3(0f, pedestal * 0.5f, 0f), new Vector3(0.22f, pedestal, 0.3f), Housing, collide: true);
         var lever = root.AddComponent<PhysicsLever>();
 
         // built upright: the joint's limits and target are reckoned from this pose
-        var handle = new GameObject(name + "Handle");
-        handle.transform.SetParent(root.transform, false);
-        handle.transform.LocalPosition = new Vector3(0f, pedestal, 0f);
-        var stick = handle.AddComponent<CapsuleCollider>();
-        (stick.radius, stick.height, stick.center) = (0.03f, HandleLength, new Vector3(0f, HandleLength * 0.5f, 0f));
-        Visual(handle.transform, "Stick", stick.center, Quaternion.Identity, MeshFactory.Capsule(HandleLength, 0.03f, 12), Metal);
-        var knob = new GameObject("Knob");
-        knob.transform.SetParent(handle.transform, false);
-        knob.transform.LocalPosition = new Vector3(0f, HandleLength, 0f);
-        knob.AddComponent<SphereCollider>().radius = 0.08f;
-        var look = Looks.Show(knob, MeshFactory.Sphere(0.08f, 16, 10), Looks.Solid(Palette.Red, 0.35f, "LeverKnob"));
-        var rb = handle.AddComponent<Rigidbody>();
-        rb.mass = 2f;
+        var part = new GameObject(name + "Handle");
+        part.transform.SetParent(root.transform, false);
+        part.transform.LocalPosition = new Vector3(0f, pedestal, 0f);
+        var stick = part.AddComponent<CapsuleCollider>();
+        (stick.radius, stick.height, stick.center) = (0.03f, length, new Vector3(0f, length * 0.5f, 0f));
+        Visual(part.transform, "Stick", stick.center, Quaternion.Identity, MeshFactory.Capsule(length, 0.03f, 12), Metal);
+        // the knob's collider is the handle's own, so a hand that takes it has taken the handle
+        var ball = part.AddComponent<SphereCollider>();
+        (ball.radius, ball.center) = (0.08f, new Vector3(0f, length, 0f));
+        var look = Visual(part.transform, "Knob", ball.center, Quaternion.Identity, MeshFactory.Sphere(0.08f, 16, 10), Looks.Solid(Palette.Red, 0.35f, "LeverKnob"));
+        var rb = part.AddComponent<Rigidbody>();
+        rb.mass = 1f;
 
-        var joint = handle.AddComponent<ConfigurableJoint>();
+        // weighted at the pivot, as a lever with a counterweight: only the drive and a hand turn it,
+        // whichever way the lever is mounted, so it rests at its side on a floor or on a wall alike
+        rb.centerOfMass = Vector3.Zero;
+
+        var joint = part.AddComponent<ConfigurableJoint>();
         joint.connectedBody = carrier;
         joint.autoConfigureConnectedAnchor = false;
         joint.anchor = Vector3.Zero;
-        joint.connectedAnchor = Local(carrier, handle.transform.Position);
+        joint.connectedAnchor = Local(carrier, part.transform.Position);
         joint.SetLinearMotion(ConfigurableJointMotion.Locked);
         joint.angularXMotion = ConfigurableJointMotion.Limited;
         joint.angularYMotion = ConfigurableJointMotion.Locked;

@@ -47,6 +47,22 @@ public sealed class SwitchKitTests : SwitchWorld
     }
 
     [Fact]
+    public void A_crate_pushed_along_the_floor_rides_up_the_frame_onto_the_plate_and_presses_it()
+    {
+        var plate = SwitchKit.Plate("Plate", Vector3.Zero, Quaternion.Identity);
+        var crate = Box("Crate", new Vector3(0, 0.31f, -1.6f), 20f);
+        Seconds(0.5f);
+        var shove = crate.gameObject.AddComponent<Shover>();
+        shove.Speed = 0.8f;
+        Seconds(2.5f);
+        GameObject.Destroy(shove);
+        Seconds(1.5f);
+
+        Assert.True(crate.transform.Position.Z is > -0.45f and < 0.45f, $"crate at {crate.transform.Position}");
+        Assert.True(plate.isOn, $"crate at {crate.transform.Position}, plate travel {Travel(plate):F3}");
+    }
+
+    [Fact]
     public void A_latched_button_stays_down_and_lit_after_the_weight_is_gone_and_switched_off_it_rises_and_stays_off()
     {
         var button = SwitchKit.Button("Bay", new Vector3(-2, 0, 0), Quaternion.Identity);
@@ -137,12 +153,12 @@ public sealed class SwitchKitTests : SwitchWorld
         Assert.Equal(["ActivatorOn", "ActivatorOff"], Actions);
     }
 
-    // a hand holds on by a weld and pulls with what the arm gives it: the grab's most is 450 N, a
-    // pull of a few tens of newtons already takes the lever over; a brush does not
+    // a hand holds on by a weld and pulls with what the arm gives it: a holding hand pulls with up
+    // to 450 N, and a few tens of newtons already take the lever over; a brush does not
     [Theory]
     [InlineData(450f, true)]
     [InlineData(60f, true)]
-    [InlineData(10f, false)]
+    [InlineData(5f, false)]
     public void A_hand_holding_the_knob_pulls_the_lever_over_against_its_drive(float newtons, bool over)
     {
         var lever = SwitchKit.Lever("Power", Vector3.Zero, Quaternion.Identity);
@@ -200,17 +216,10 @@ public sealed class SwitchKitTests : SwitchWorld
     [Fact]
     public void A_latched_cap_on_a_rising_platform_rides_up_with_it_locked_in_its_housing()
     {
-        var lift = new GameObject("Lift");
-        lift.transform.Position = new Vector3(0, 0.5f, 0);
-        lift.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 2);
-        var body = lift.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        var call = SwitchKit.Plunger("Call", new Vector3(0, 0.6f, 0), Quaternion.Identity, mount: body);
-        Seconds(0.5f);
-        call.rigidbody!.gameObject.AddComponent<Pusher>().Set(new Vector3(0, 0, -60f), 0.5f, local: true);
-        Seconds(1f);
+        var (lift, call) = PlungerOnLift(Vector3.Zero);
+        Seconds(1.5f);
         Assert.True(call.isOn);
-        var before = call.rigidbody.transform.LocalPosition;
+        var before = call.rigidbody!.transform.LocalPosition;
         lift.AddComponent<Riser>().Speed = 0.8f;
         Seconds(2f);
 
@@ -227,16 +236,10 @@ public sealed class SwitchKitTests : SwitchWorld
         var lever = SwitchKit.Lever("Power", new Vector3(3, 0, 0), Quaternion.Identity);
         SwitchKit.Keypad("Keypad", new Vector3(-3, 1.2f, 0), SwitchKit.OnWall(-Vector3.UnitZ), 4, [3, 1, 4]);
         SwitchKit.TouchPad("Pad", new Vector3(0, 0, -3), Quaternion.Identity, 3);
-        var lift = new GameObject("Lift");
-        lift.transform.Position = new Vector3(0, 0.5f, 4);
-        lift.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 2);
-        var body = lift.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        var call = SwitchKit.Plunger("Call", new Vector3(0, 0.6f, 4), Quaternion.Identity, mount: body);
+        var (lift, call) = PlungerOnLift(new Vector3(0, 0, 4));
         Seconds(0.5f);
-        call.rigidbody!.gameObject.AddComponent<Pusher>().Set(new Vector3(0, 0, -60f), 0.5f, local: true);
         lever.TurnOn();
-        Seconds(1.5f);
+        Seconds(1f);
         lift.AddComponent<Riser>().Speed = 0.3f;
         Seconds(1f);
         Assert.True(plate.isOn && lever.isOn && call.isOn);
@@ -252,6 +255,21 @@ public sealed class SwitchKitTests : SwitchWorld
         Assert.Equal(0, least);
     }
 
+    // a kinematic platform with a latched plunger standing on it, pushed in after half a second
+    private static (GameObject Lift, Detonator Call) PlungerOnLift(Vector3 at)
+    {
+        var lift = new GameObject("Lift");
+        lift.transform.Position = at + new Vector3(0, 0.5f, 0);
+        lift.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 2);
+        var body = lift.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var call = SwitchKit.Plunger("Call", at + new Vector3(0, 0.6f, 0), Quaternion.Identity, mount: body);
+        var push = call.rigidbody!.gameObject.AddComponent<Pusher>();
+        push.Set(new Vector3(0, 0, -60f), 0.5f, local: true);
+        push.Delay = 0.5f;
+        return (lift, call);
+    }
+
     // pushes a key's cap in along the key's own press axis, then lets it go
     private void Press(PhysicsButton key)
     {
@@ -262,6 +280,7 @@ public sealed class SwitchKitTests : SwitchWorld
     /// <summary>Pushes its body with a force (world, or in its parent's frame) for a while.</summary>
     private sealed class Pusher : Behaviour
     {
+        public float Delay;
         private Vector3 _force;
         private float _left;
         private bool _local;
@@ -270,6 +289,12 @@ public sealed class SwitchKitTests : SwitchWorld
 
         protected override void FixedUpdate()
         {
+            if (Delay > 0f)
+            {
+                Delay -= Time.FixedDeltaTime;
+                return;
+            }
+
             if (_left <= 0f || GetComponent<Rigidbody>() is not { } rb)
             {
                 return;
@@ -278,6 +303,19 @@ public sealed class SwitchKitTests : SwitchWorld
             _left -= Time.FixedDeltaTime;
             var f = _local && transform.parent is { } p ? Vector3.Transform(_force, p.Rotation) : _force;
             rb.AddForce(f);
+        }
+    }
+
+    /// <summary>Pushes its body along +z toward a steady speed with at most 250 N, as a character leaning on it would, while it lives.</summary>
+    private sealed class Shover : Behaviour
+    {
+        public float Speed;
+
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            var f = Math.Clamp(rb.mass * 50f * (Speed - rb.velocity.Z), 0f, 250f);
+            rb.AddForce(new Vector3(0, 0, f));
         }
     }
 
