@@ -94,8 +94,9 @@ public sealed class GeneratorLook : Behaviour
 
     private static readonly Quaternion Upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    // the sage squared and tinted with mint deepens into a lamp's green
-    internal static readonly Color Green = Palette.Sage * Palette.Sage * Palette.Mint * 8f;
-    internal static readonly Color Amber = Palette.Mustard * 1.7f;
+    // signal colours, brighter than anything lit: the screen's tone curve keeps them saturated only
+    // when the other channels stay low
+    internal static readonly Color Green = ColorSpace.FromHex(0x2EE86A) * 2.5f;
+    internal static readonly Color Amber = ColorSpace.FromHex(0xFFA21C) * 2f;
     internal static readonly Color Red = Palette.Red * 2f;
 }

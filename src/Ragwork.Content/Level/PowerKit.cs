@@ -92,7 +92,7 @@ public static partial class PowerKit
 
         // a dark glass, so that the lamp's own light gives its colour
         var lamp = Looks.Glowing(Palette.Slate * 0.4f, Color.Black, name + "Lamp");
-        Part("Lamp", t, new Vector3(0.38f, 0.62f, (size.Z * 0.5f) - 0.06f), MeshFactory.Sphere(0.09f, 16, 10), lamp, shadows: false);
+        Part("Lamp", t, new Vector3(0.38f, 0.62f, (size.Z * 0.5f) - 0.06f), MeshFactory.Sphere(0.11f, 16, 10), lamp, shadows: false);
 
         var pipe = Part("Exhaust", t, new Vector3(0.45f, 1.15f, -0.25f), MeshFactory.Cylinder(0.5f, 0.06f, 12), dark);
         var smoke = ParticlePresets.Smoke(Emitter("Smoke", pipe.transform, new Vector3(0f, 0.28f, 0f)));
@@ -110,14 +110,7 @@ public static partial class PowerKit
         cloud.gravityModifier = -0.1f;
         cloud.maxParticles = 48;
 
-        var source = go.AddComponent<AudioSource>();
-        source.clip = SoundBank.Get(SoundBank.GeneratorHum);
-        source.loop = true;
-        source.playOnAwake = isOn;
-        source.spatialBlend = 1f;
-        source.minDistance = 2f;
-        source.maxDistance = 25f;
-        source.volume = 0.6f;
+        Speaker(go, SoundBank.Get(SoundBank.GeneratorHum), isOn, 0.6f, 25f);
 
         var g = go.AddComponent<Generator>();
         g.isOn = isOn;
@@ -132,6 +125,20 @@ public static partial class PowerKit
         look.lamp = lamp;
         look.fan = fan.transform;
         return g;
+    }
+
+    /// <summary>A sound source in the world: a looping clip (or none, for one-shots), heard from 2 m full to the given distance.</summary>
+    private static AudioSource Speaker(GameObject go, AudioClip? loop, bool play, float volume, float maxDistance)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.clip = loop;
+        source.loop = loop is not null;
+        source.playOnAwake = play && loop is not null;
+        source.spatialBlend = 1f;
+        source.minDistance = 2f;
+        source.maxDistance = maxDistance;
+        source.volume = volume;
+        return source;
     }
 
     private static ParticleEmitter Emitter(string name, Transform parent, Vector3 at)
@@ -263,23 +270,18 @@ public static partial class PowerKit
 
         // guide posts at the corners, up the whole travel, so the platform reads as a lift
         var post = Looks.Solid(Palette.Slate * 0.7f, 0.3f, name + "Guide");
-        var postHeight = travel + 0.4f;
+        var postFrom = MathF.Min(0f, travel);
+        var postHeight = MathF.Abs(travel) + 0.4f;
         var corner = (LiftSide * 0.5f) + 0.08f;
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var g = new GameObject(name + "Guide" + (x < 0 ? "W" : "E") + (z < 0 ? "S" : "N"));
-            g.transform.Position = at + new Vector3(x * corner, postHeight * 0.5f, z * corner);
+            g.transform.Position = at + new Vector3(x * corner, postFrom + (postHeight * 0.5f), z * corner);
             Looks.Show(g, MeshFactory.Box(new Vector3(0.08f, postHeight, 0.08f)), post);
         }
 
-        var source = go.AddComponent<AudioSource>();
-        source.clip = SoundBank.Get(SoundBank.Motor);
-        source.loop = true;
-        source.playOnAwake = true;
-        source.spatialBlend = 1f;
-        source.minDistance = 2f;
-        source.maxDistance = 20f;
-        source.volume = 0f;
+        // always running, silent until the elevator turns it up
+        Speaker(go, SoundBank.Get(SoundBank.Motor), true, 0f, 20f);
 
         var lift = go.AddComponent<Elevator>();
         lift.positionTrigger = true;
@@ -340,11 +342,7 @@ public static partial class PowerKit
         sparks.bursts = [new ParticleBurst(0f, 18)];
         sparks.startColor = new Color(1f, 0.9f, 0.55f, 1f);
 
-        var source = go.AddComponent<AudioSource>();
-        source.playOnAwake = false;
-        source.spatialBlend = 1f;
-        source.minDistance = 2f;
-        source.maxDistance = 25f;
+        Speaker(go, null, false, 1f, 25f);
 
         var vein = go.AddComponent<Ore>();
         vein.touchesToAction = Math.Max(1, hits);

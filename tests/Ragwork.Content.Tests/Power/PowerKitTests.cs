@@ -186,4 +186,45 @@ public sealed class PowerKitTests : IDisposable
         Assert.Equal(0, least);
         Assert.True(lift.transform.Position.Y > 2f && gate.transform.Position.Y > 2f && lab.t > 4f && genB.shake > 0f);
     }
+
+    // the workshop's call plunger rides on the lift's deck: latched on, its cap is kinematic
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_switch_mounted_on_the_lift_rides_with_it_on_or_off(bool pressed)
+    {
+        var lift = PowerKit.Lift("Lift", new Vector3(0, 0, 0), 4f, 0.8f);
+        var plunger = SwitchKit.Plunger("CallPlunger", new Vector3(1f, PowerKit.LiftThickness, 1f), Quaternion.Identity, mount: lift.GetComponent<Rigidbody>());
+        var lever = SwitchKit.Lever("LiftLever", new Vector3(-1f, PowerKit.LiftThickness, 1f), Quaternion.Identity, mount: lift.GetComponent<Rigidbody>());
+        lift.inputActivators = [plunger, lever];
+        Run(1f);
+        var cap = plunger.rigidbody!.transform;
+        var handle = lever.rigidbody!.transform;
+        var capOnDeck = cap.Position.Y - lift.transform.Position.Y;
+        var handleOnDeck = handle.Position.Y - lift.transform.Position.Y;
+        if (pressed)
+        {
+            // pushed in past its switching depth: it latches there
+            cap.LocalPosition = new Vector3(0f, 0f, 0.3f);
+            lever.TurnOn();
+            Run(1f);
+            Assert.True(plunger.isOn && lever.isOn);
+            capOnDeck = cap.Position.Y - lift.transform.Position.Y;
+        }
+        else
+        {
+            lift.SetIsOn(true);
+        }
+
+        var worst = 0f;
+        Run(6f, () => worst = MathF.Max(worst, MathF.Max(
+            MathF.Abs(cap.Position.Y - lift.transform.Position.Y - capOnDeck),
+            MathF.Abs(handle.parent!.Position.Y - lift.transform.Position.Y - PowerKit.LiftThickness))));
+
+        Assert.Equal(4f, lift.transform.Position.Y, 3);
+        Assert.True(worst < 0.02f, $"a part strayed {worst:F3} m from the deck");
+        Assert.Equal(pressed, plunger.isOn);
+        Assert.Equal(pressed, lever.isOn);
+        Assert.InRange(handle.Position.Y - lift.transform.Position.Y, handleOnDeck - 0.2f, handleOnDeck + 0.2f);
+    }
 }

@@ -17,20 +17,14 @@ public sealed class HintTests : PlayerLevelFixture
 
     public HintTests()
     {
-        var canvas = DefaultControls.CreateCanvas("Hud");
-        var go = new GameObject("Interface");
-        go.SetActive(false);
-        go.AddComponent<RectTransform>();
-        go.transform.SetParent(canvas.transform, false);
-        _ui = go.AddComponent<Interface>();
-        var title = DefaultControls.CreateText("TaskTitle", go.transform, string.Empty, 30, Color.White);
-        _ui.taskTitleText = title;
-        _ui.taskTitleRectTransform = title.rectTransform;
-        _ui.taskTitleCanvasGroup = title.gameObject.AddComponent<CanvasGroup>();
-        _help = DefaultControls.CreateRect("Help", go.transform, new Vector2(100, 100)).gameObject.AddComponent<Fade>();
-        _help.time = 0.05f;
-        _ui.helpButtonFade = _help;
-        go.SetActive(true);
+        Fade? help = null;
+        _ui = TitleInterface.Build((go, ui) =>
+        {
+            help = DefaultControls.CreateRect("Help", go.transform, new Vector2(100, 100)).gameObject.AddComponent<Fade>();
+            help.time = 0.05f;
+            ui.helpButtonFade = help;
+        });
+        _help = help!;
         _arrow = new GameObject("HintArrow").transform;
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
-using Ragwork.Engine.UI;
-using Ragwork.Level;
+using Ragwork.Game.Tests.Level;
 using Ragwork.UI;
 using Ragwork.World;
 
@@ -18,17 +17,7 @@ public sealed class OreTests : PowerFixture
 
     public OreTests()
     {
-        var canvas = DefaultControls.CreateCanvas("Hud");
-        var go = new GameObject("Interface");
-        go.SetActive(false);
-        go.AddComponent<RectTransform>();
-        go.transform.SetParent(canvas.transform, false);
-        _ui = go.AddComponent<Interface>();
-        var title = DefaultControls.CreateText("TaskTitle", go.transform, string.Empty, 30, Color.White);
-        _ui.taskTitleText = title;
-        _ui.taskTitleRectTransform = title.rectTransform;
-        _ui.taskTitleCanvasGroup = title.gameObject.AddComponent<CanvasGroup>();
-        go.SetActive(true);
+        _ui = TitleInterface.Build();
     }
 
     private Ore Vein(int hits, GameObject? only = null)
