@@ -28,9 +28,9 @@ public sealed record SteerTarget(Vector2? Point, string? Object);
 public sealed record ObjectMove(string Object, Vector3? To, Vector3? Euler = null, Vector3? Velocity = null);
 
 /// <summary>
-/// A test's pose of an object's body: a stiff servo drives it, through its velocities, to this local
-/// position and/or local rotation (Euler degrees, relative to its parent) and holds it there until
-/// <see cref="Until"/> seconds of play (null: to the end of the run).
+/// A test's pose of an object's body: a stiff servo (a joint with drives, <see cref="ScriptPoses"/>)
+/// takes it to this local position and/or local rotation (Euler degrees, relative to its parent)
+/// and holds it there until <see cref="Until"/> seconds of play (null: to the end of the run).
 /// </summary>
 public sealed record ObjectPose(string Object, Vector3? Position, Vector3? Euler, float? Until);
 

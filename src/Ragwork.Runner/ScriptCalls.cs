@@ -5,9 +5,10 @@ using Ragwork.Engine;
 namespace Ragwork.Runner;
 
 /// <summary>
-/// The test-only "call" step: runs a public operation of one of an object's components by name,
-/// as a level event bound to it would. The components are tried in their order on the object and
-/// the first operation of that name whose parameters the arguments fit runs: true/false for a
+/// The test-only "call" step: runs a public operation of one of an object's components (or of the
+/// object itself, such as SetActive) by name, as a level event bound to it would. The components
+/// are tried in their order on the object, then the object, and the first operation of that name
+/// whose parameters the arguments fit runs: true/false for a
 /// bool, a whole number for an int (any number for a float or a double), text for a string, an
 /// object's name for a scene object, a transform or a component of the parameter's type, null for
 /// anything that may be empty. A missing object or operation, arguments that fit no overload, and
@@ -27,14 +28,10 @@ internal static class ScriptCalls
             return;
         }
 
+        // the components in their order, then the object itself (a level may bind SetActive)
         var named = new List<MethodInfo>();
-        foreach (var c in go.Components)
+        foreach (var c in go.Components.Where(static c => !c.IsDestroyed).Cast<object>().Append(go))
         {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
             foreach (var m in c.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (m.Name != call.Op || m.IsGenericMethodDefinition || m.IsSpecialName || Plumbing.Contains(m.DeclaringType!))
@@ -63,7 +60,7 @@ internal static class ScriptCalls
         Warn($"{call.Object}.{call.Op} takes {takes}; the step gave ({given})");
     }
 
-    private static void Run(Component c, MethodInfo m, object?[] args, ObjectCall call)
+    private static void Run(object c, MethodInfo m, object?[] args, ObjectCall call)
     {
         try
         {

@@ -6,31 +6,29 @@ using Ragwork.Engine.Physics;
 namespace Ragwork.Runner;
 
 /// <summary>
-/// The test-only "pose" step: a stiff servo on an object's body that drives it to a local
-/// position and/or rotation and holds it there until its time is up. It works through the body's
-/// velocities, set before each physics step, so the joints, drives and contacts on the body still
-/// act on it and what it touches is pushed as it would be by a hand: nothing is teleported. Each
-/// step the velocity asked for closes the error in one step (at most <see cref="SwingSpeed"/> or
-/// <see cref="SlideSpeed"/>), plus a correction that gathers what the last steps fell short by, so
-/// a spring or a drive pulling the body away is held off too. A second pose of the same object
-/// takes the first one's place. Nothing is allocated on a step.
+/// The test-only "pose" step: a stiff servo on an object's body that takes it to a local position
+/// and/or rotation and holds it there until its time is up. The servo is a joint of its own from
+/// the body to the world, free on every axis, whose drives (stiff, critically damped, without a
+/// force limit) pull the body toward a goal that moves to the pose at most
+/// <see cref="SwingSpeed"/> and <see cref="SlideSpeed"/> and then stays: the body is moved
+/// through the physics, so its own joints, drives and contacts still act on it and what it touches
+/// is pushed as a hand would push it; nothing is teleported. A pose of a body in a moving parent
+/// follows the parent. The joint goes when the pose ends; a later pose of the same object takes
+/// the earlier one's place. Nothing is allocated on a step.
 /// </summary>
 internal sealed class ScriptPoses
 {
-    /// <summary>The fastest the servo swings a body toward its pose, rad/s.</summary>
+    /// <summary>The fastest the goal swings toward the pose, rad/s.</summary>
     public const float SwingSpeed = 6f;
 
-    /// <summary>The fastest the servo slides a body toward its pose, m/s.</summary>
+    /// <summary>The fastest the goal slides toward the pose, m/s.</summary>
     public const float SlideSpeed = 3f;
 
-    // how much of each step's shortfall the correction takes on, and how much of it it keeps:
-    // the half halves what is left every step; the leak lets go of what a locked axis never allows
-    private const float Gather = 0.5f;
-    private const float Keep = 0.98f;
+    // the servo's own frequency (rad/s): far above what any mechanism's spring holds against
+    private const float Stiffness = 300f;
 
-    // the correction's own limits, and the body's spin limit while it is held
-    private const float MostSpin = 200f;
-    private const float MostSlide = 50f;
+    // turning: the body taken as a rod this long about its middle, a guess that only scales the drive
+    private const float Reach = 0.5f;
 
     private readonly List<Hold> _holds = [];
 
@@ -60,7 +58,7 @@ internal sealed class ScriptPoses
         _holds.Add(new Hold(body, pose));
     }
 
-    /// <summary>Before a physics step: every pose still held sets its body's velocities; the ones whose time is up let go.</summary>
+    /// <summary>Before a physics step: every pose still held moves its goal; the ones whose time is up let go.</summary>
     public void FixedStep()
     {
         for (var i = _holds.Count - 1; i >= 0; i--)
@@ -77,88 +75,84 @@ internal sealed class ScriptPoses
         }
     }
 
-    private sealed class Hold(Rigidbody body, ObjectPose pose)
+    private sealed class Hold
     {
-        private readonly float _spinLimit = body.maxAngularVelocity;
-        private Vector3 _spinBias;
-        private Vector3 _slideBias;
-        private bool _warnedKinematic;
+        private readonly ConfigurableJoint _joint;
 
-        public Rigidbody Body { get; } = body;
+        // the body's pose when the joint was made: the drives' targets are reckoned from it
+        private readonly Quaternion _restRotation;
+        private readonly Vector3 _restPosition;
+        private Quaternion _goalRotation;
+        private Vector3 _goalPosition;
 
-        public ObjectPose Pose { get; } = pose;
+        public Hold(Rigidbody body, ObjectPose pose)
+        {
+            Body = body;
+            Pose = pose;
+            var t = body.transform;
+            _restRotation = _goalRotation = t.Rotation;
+            _restPosition = _goalPosition = t.Position;
+
+            _joint = body.gameObject.AddComponent<ConfigurableJoint>();
+            _joint.connectedBody = null;
+            _joint.SetLinearMotion(ConfigurableJointMotion.Free);
+            _joint.SetAngularMotion(ConfigurableJointMotion.Free);
+            var m = MathF.Max(body.mass, 1e-3f);
+            if (pose.Euler is not null)
+            {
+                var inertia = m * Reach * Reach / 12f;
+                _joint.rotationDriveMode = RotationDriveMode.Slerp;
+                _joint.slerpDrive = new JointDrive(inertia * Stiffness * Stiffness, 2f * inertia * Stiffness);
+            }
+
+            if (pose.Position is not null)
+            {
+                var drive = new JointDrive(m * Stiffness * Stiffness, 2f * m * Stiffness);
+                (_joint.xDrive, _joint.yDrive, _joint.zDrive) = (drive, drive, drive);
+            }
+        }
+
+        public Rigidbody Body { get; }
+
+        public ObjectPose Pose { get; }
 
         public void Release()
         {
-            if (!Body.IsDestroyed)
+            if (!_joint.IsDestroyed)
             {
-                Body.maxAngularVelocity = _spinLimit;
+                GameObject.Destroy(_joint);
             }
         }
 
         public void Drive(float dt)
         {
-            if (Body.isKinematic)
-            {
-                if (!_warnedKinematic)
-                {
-                    _warnedKinematic = true;
-                    Log.Warning(string.Create(CultureInfo.InvariantCulture, $"[Sim] '{Pose.Object}' is kinematic at {ScriptPlayer.PlayTime:0.###} s: a pose moves only a body physics moves; it waits"));
-                }
-
-                return;
-            }
-
             var t = Body.transform;
-            var spin = Body.angularVelocity;
             if (Pose.Euler is { } euler)
             {
-                var target = (t.parent?.Rotation ?? Quaternion.Identity) * EulerMath.FromEuler(euler);
-                var turn = Quaternion.Normalize(target * Quaternion.Conjugate(t.Rotation));
-                if (turn.W < 0f)
-                {
-                    turn = -turn;
-                }
+                var goal = (t.parent?.Rotation ?? Quaternion.Identity) * EulerMath.FromEuler(euler);
+                _goalRotation = Toward(_goalRotation, goal, SwingSpeed * dt);
 
-                var sin = new Vector3(turn.X, turn.Y, turn.Z);
-                var half = MathF.Atan2(sin.Length(), turn.W);
-                var error = sin.Length() > 1e-7f ? Vector3.Normalize(sin) * (2f * half) : Vector3.Zero;
-                spin = Servo(error / dt, SwingSpeed, ref _spinBias, MostSpin);
-                Body.maxAngularVelocity = MathF.Max(_spinLimit, MostSpin + SwingSpeed);
-                Body.angularVelocity = spin;
+                // the drive holds the body at its rest rotation times the target, in the body's own frame
+                _joint.targetRotation = Quaternion.Conjugate(_restRotation) * _goalRotation;
             }
 
             if (Pose.Position is { } local)
             {
-                var target = t.parent?.TransformPoint(local) ?? local;
-                var origin = Servo((target - t.Position) / dt, SlideSpeed, ref _slideBias, MostSlide);
+                var goal = t.parent?.TransformPoint(local) ?? local;
+                var step = goal - _goalPosition;
+                var most = SlideSpeed * dt;
+                _goalPosition = step.Length() > most ? _goalPosition + (Vector3.Normalize(step) * most) : goal;
 
-                // the body moves by its centre of mass: the object's origin also swings with the spin
-                Body.velocity = origin - Vector3.Cross(spin, t.Position - Body.worldCenterOfMass);
+                // the linear drives pull along the body's axes as they were when the joint was made
+                _joint.targetPosition = Vector3.Transform(_goalPosition - _restPosition, Quaternion.Conjugate(_restRotation));
             }
         }
 
-        /// <summary>
-        /// The velocity to ask for: the one that closes the error this step, capped, plus the
-        /// gathered shortfall. The shortfall gathers only while the cap does not bite, so a long
-        /// swing does not wind it up and overshoot.
-        /// </summary>
-        private static Vector3 Servo(Vector3 closing, float cap, ref Vector3 bias, float most)
+        private static Quaternion Toward(Quaternion from, Quaternion to, float most)
         {
-            var length = closing.Length();
-            if (length > cap)
-            {
-                return (closing * (cap / length)) + bias;
-            }
-
-            bias = ClampLength((bias * Keep) + (closing * Gather), most);
-            return closing + bias;
-        }
-
-        private static Vector3 ClampLength(Vector3 v, float most)
-        {
-            var l = v.Length();
-            return l > most ? v * (most / l) : v;
+            var d = Quaternion.Dot(from, to);
+            var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(d), 0f, 1f));
+            return angle <= most || angle < 1e-6f ? to : Quaternion.Slerp(from, to, most / angle);
         }
     }
 }

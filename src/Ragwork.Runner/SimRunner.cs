@@ -39,6 +39,12 @@ public static class SimRunner
         var eventNames = new LevelEventNames();
         void OnEventRan(object levelEvent)
         {
+            // the events are what a level did: the title's fades run level events too
+            if (LevelController.Instance is not { IsDestroyed: false })
+            {
+                return;
+            }
+
             var (owner, field) = eventNames.Resolve(levelEvent);
             events.Add(new SimEvent(Math.Round(ScriptPlayer.PlayTime, 4), "levelEvent", Object: owner, Event: field));
         }

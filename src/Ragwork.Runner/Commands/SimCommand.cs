@@ -32,7 +32,7 @@ public sealed class SimCommand : ICommand
           --data DIR            the user data folder the run's settings come from (default: a fresh,
                                 empty one of the run's own, never the player's)
           --test-steps          let the script use the steps that reach into the level
-                                (action, move, grabLeft), as the game's tests do; without it
+                                (action, move, grabLeft, pose, call), as the game's tests do; without it
                                 such a script is refused, so a script plays by the controls
         """;
 
@@ -120,7 +120,7 @@ public sealed class SimCommand : ICommand
 
             if (script.HasTestSteps && !testSteps)
             {
-                throw new UsageException($"input script '{inputPath}' uses test-only steps (action, move, grabLeft); only a test runs them (--test-steps)");
+                throw new UsageException($"input script '{inputPath}' uses test-only steps (action, move, grabLeft, pose, call); only a test runs them (--test-steps)");
             }
         }
 

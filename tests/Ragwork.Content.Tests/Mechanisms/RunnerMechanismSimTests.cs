@@ -11,7 +11,7 @@ public class RunnerMechanismSimTests
 {
     private static readonly MechanismFixture Fixture = new();
 
-    private static SimReport Run(SimScript script, float seconds, float sample = 0.1f) => script.RunTest(Fixture, seconds, sample: sample);
+    private static SimReport Run(SimScript script, float seconds, float sample = 0.1f, params string[] track) => script.RunTest(Fixture, seconds, sample: sample, track: track);
 
     private static SimMechanism At(SimReport r, double t, string name) => r.Samples.First(s => s.T >= t - 1e-6).Mechanisms![name];
 
@@ -110,8 +110,10 @@ public class RunnerMechanismSimTests
                 .At(0.5f).Call("Signals", "Mix", 2, false, null)
                 .At(0.6f).Call("Signals", "Spawn")
                 .At(0.7f).Call("SignalsCopy", "Ring")
-                .At(0.8f).Call("Level", "Notification", "[1/3]"),
-            1f);
+                .At(0.8f).Call("Level", "Notification", "[1/3]")
+                .At(0.9f).Call("Punt", "SetActive", false),
+            1f,
+            track: "Punt");
 
         var said = r.Log.Where(l => l.Message.StartsWith("[Signals]", StringComparison.Ordinal)).Select(l => l.Message);
         Assert.Equal(["[Signals] count 3", "[Signals] count text three", "[Signals] mix 1.5 True Lever", "[Signals] mix 2 False none", "[Signals] rang on SignalsCopy"], said);
@@ -121,7 +123,9 @@ public class RunnerMechanismSimTests
         Assert.Contains(r.Events, e => e is { Kind: "levelEvent", Object: "Level", Event: "quests[0].onStart" });
         var note = Assert.Single(r.Events, e => e.Kind == "notification");
         Assert.Equal(("[1/3]", 0.8), (note.Text, Math.Round(note.T, 1)));
-        Assert.DoesNotContain(r.Log, l => l.Kind is "Warning" or "Error");
+        // the hidden object is no longer tracked by position: that is the only line
+        Assert.DoesNotContain(r.Log, l => l.Kind is "Error" || (l.Kind == "Warning" && !l.Message.Contains("'Punt' to track", StringComparison.Ordinal)));
+        Assert.Equal((true, false), (r.Samples.First(s => s.T > 0.8).ObjectStates!["Punt"].Active, r.Samples[^1].ObjectStates!["Punt"].Active));
     }
 
     [Theory]
@@ -137,6 +141,16 @@ public class RunnerMechanismSimTests
         var warning = Assert.Single(r.Log, l => l.Kind == "Warning");
         Assert.Contains(line, warning.Message, StringComparison.Ordinal);
         Assert.Contains("step skipped", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(r.Log, l => l.Message == "[Signals] rang on Signals");
+    }
+
+    [Fact]
+    public void A_pose_of_nothing_or_of_an_object_without_a_body_is_one_line_and_the_run_goes_on()
+    {
+        var r = Run(new SimScript().At(0.2f).Pose("Nobody", euler: Vector3.Zero).At(0.3f).Pose("Keypad", position: Vector3.One).At(0.4f).Call("Signals", "Ring"), 0.6f);
+        Assert.Equal(
+            ["[Sim] no active object named 'Nobody' to pose at 0.2 s; step skipped", "[Sim] 'Keypad' has no body to pose; step skipped"],
+            r.Log.Where(l => l.Kind == "Warning").Select(l => l.Message));
         Assert.Contains(r.Log, l => l.Message == "[Signals] rang on Signals");
     }
 
