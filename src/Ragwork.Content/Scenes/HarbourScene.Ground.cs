@@ -57,6 +57,9 @@ public sealed partial class HarbourScene
         LevelKit.Block("QuayDeck", new Vector3(-QuayHalfWidth, DeckTop - 0.12f, WaterMinZ - 6f), new Vector3(QuayHalfWidth, DeckTop, QuayTo - 0.5f), looks.QuayStone, castShadows: false);
         LevelKit.Block("QuayCoping", new Vector3(-QuayHalfWidth, DeckTop - 0.12f, QuayTo - 0.5f), new Vector3(QuayHalfWidth, DeckTop, QuayTo), looks.Coping, castShadows: false);
 
+        // a timber fender along the quay's face where the punt lies, so no foot drops between them
+        LevelKit.Block("QuayFender", new Vector3(-2.6f, -0.4f, QuayTo), new Vector3(2.6f, DeckTop - 0.08f, QuayTo + 0.2f), looks.Timber, castShadows: false);
+
         // the jetty: a stone footing with planks on top, and steps up to the island
         LevelKit.Block("JettyFooting", new Vector3(-JettyHalfWidth, Footing, JettyFrom), new Vector3(JettyHalfWidth, DeckTop - 0.15f, JettyTo), looks.QuayWall, castShadows: false);
         LevelKit.Block("Jetty", new Vector3(-JettyHalfWidth, DeckTop - 0.15f, JettyFrom), new Vector3(JettyHalfWidth, DeckTop, JettyTo), looks.Planks, castShadows: false);
