@@ -217,4 +217,13 @@ public static class LevelKit
         Looks.Show(go, MeshFactory.Box(size), look).castShadows = castShadows;
         return go;
     }
+
+    /// <summary>A box between two corners to look at, with nothing to touch: trim, posts out of reach, far scenery.</summary>
+    public static GameObject Decor(string name, Vector3 min, Vector3 max, Material look, bool castShadows = false)
+    {
+        var go = new GameObject(name);
+        go.transform.Position = (min + max) * 0.5f;
+        Looks.Show(go, MeshFactory.Box(Vector3.Abs(max - min)), look).castShadows = castShadows;
+        return go;
+    }
 }

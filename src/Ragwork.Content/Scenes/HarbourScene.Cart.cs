@@ -55,7 +55,10 @@ public sealed partial class HarbourScene
         foreach (var side in new[] { -1f, 1f })
         {
             var z = side * 0.45f;
-            LevelKit.Slab(side < 0 ? "RailS" : "RailN", TrackTop + new Vector3(0f, 0.04f, z), TrackEnd + new Vector3(0f, 0.04f, z), 0.07f, 0.04f, looks.Iron, castShadows: false);
+            var rail = LevelKit.Slab(side < 0 ? "RailS" : "RailN", TrackTop + new Vector3(0f, 0.04f, z), TrackEnd + new Vector3(0f, 0.04f, z), 0.07f, 0.04f, looks.Iron, castShadows: false);
+
+            // the cart rides its slider clear of the rails: they are only to look at
+            GameObject.Destroy(rail.GetComponent<BoxCollider>());
         }
 
         LevelKit.Block("CartBuffer", new Vector3(TrackEndX, IslandTop, TrackZ - 0.6f), new Vector3(TrackEndX + 0.4f, IslandTop + 0.7f, TrackZ + 0.6f), looks.Timber);

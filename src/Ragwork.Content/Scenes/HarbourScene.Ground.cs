@@ -102,7 +102,7 @@ public sealed partial class HarbourScene
         // the gateway's piers either side of the gate
         LevelKit.Block("GatePierW", new Vector3(RampMinX - 0.3f, IslandTop, CourtTo - t), new Vector3(RampMinX, top + 0.6f, CourtTo), looks.Coping);
         LevelKit.Block("GatePierE", new Vector3(RampMaxX, IslandTop, CourtTo - t), new Vector3(RampMaxX + 0.3f, top + 0.6f, CourtTo), looks.Coping);
-        LevelKit.Block("GateLintel", new Vector3(RampMinX - 0.3f, top + 0.6f, CourtTo - t), new Vector3(RampMaxX + 0.3f, top + 0.9f, CourtTo), looks.Coping);
+        LevelKit.Decor("GateLintel", new Vector3(RampMinX - 0.3f, top + 0.6f, CourtTo - t), new Vector3(RampMaxX + 0.3f, top + 0.9f, CourtTo), looks.Coping);
     }
 
     // the golem's yard: four stone walls, the ramp outside the west wall, the balcony along the north
@@ -128,7 +128,7 @@ public sealed partial class HarbourScene
         // its rail: posts and a bar along the open edge, low enough to drop a ball over
         for (var x = YardMinX + 1f; x < YardMaxX; x += 3f)
         {
-            LevelKit.Block($"RailPost_{x:F0}", new Vector3(x - 0.04f, top, BalconyFrom), new Vector3(x + 0.04f, top + RailHeight, BalconyFrom + 0.08f), looks.Iron).Layer = GratingLayer;
+            LevelKit.Decor($"RailPost_{x:F0}", new Vector3(x - 0.04f, top, BalconyFrom), new Vector3(x + 0.04f, top + RailHeight, BalconyFrom + 0.08f), looks.Iron);
         }
 
         LevelKit.Block("Rail", new Vector3(YardMinX - t, top + RailHeight - 0.06f, BalconyFrom), new Vector3(YardMaxX, top + RailHeight, BalconyFrom + 0.08f), looks.Iron).Layer = GratingLayer;
@@ -136,7 +136,7 @@ public sealed partial class HarbourScene
         // posts under the grating's edge, so it does not read as floating
         for (var x = YardMinX + 2.5f; x < YardMaxX; x += 5f)
         {
-            LevelKit.Block($"BalconyPost_{x:F0}", new Vector3(x - 0.1f, IslandTop, BalconyFrom + 0.1f), new Vector3(x + 0.1f, top - 0.08f, BalconyFrom + 0.3f), looks.Iron).Layer = GratingLayer;
+            LevelKit.Decor($"BalconyPost_{x:F0}", new Vector3(x - 0.1f, IslandTop, BalconyFrom + 0.1f), new Vector3(x + 0.1f, top - 0.08f, BalconyFrom + 0.3f), looks.Iron);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class HarbourScene
         // lamps on the quay's edge and at the jetty's end, lit against the dusk
         var post = MeshFactory.Cylinder(2.2f, 0.06f, 8);
         var lantern = MeshFactory.Box(new Vector3(0.22f, 0.3f, 0.22f));
-        foreach (var (x, y, z) in new[] { (-6f, DeckTop, 1.2f), (6f, DeckTop, 1.2f), (-12f, DeckTop, 1.2f), (12f, DeckTop, 1.2f), (1.7f, DeckTop, 27.6f), (-1.7f, DeckTop, 27.6f) })
+        foreach (var (x, y, z) in new[] { (-6f, DeckTop, 1.2f), (6f, DeckTop, 1.2f), (1.7f, DeckTop, 27.6f), (-1.7f, DeckTop, 27.6f) })
         {
             var lamp = new GameObject("Lamp");
             lamp.transform.Position = new Vector3(x, y, z);
@@ -28,7 +28,7 @@ public sealed partial class HarbourScene
 
         // the quay's back: crates and barrels by a warehouse wall
         LevelKit.Block("Warehouse", new Vector3(-QuayHalfWidth, DeckTop, WaterMinZ - 6f), new Vector3(QuayHalfWidth, DeckTop + 5f, WaterMinZ - 3f), looks.YardWall);
-        LevelKit.Block("WarehouseRoof", new Vector3(-QuayHalfWidth - 0.3f, DeckTop + 5f, WaterMinZ - 6.3f), new Vector3(QuayHalfWidth + 0.3f, DeckTop + 5.4f, WaterMinZ - 2.6f), looks.Hull);
+        LevelKit.Decor("WarehouseRoof", new Vector3(-QuayHalfWidth - 0.3f, DeckTop + 5f, WaterMinZ - 6.3f), new Vector3(QuayHalfWidth + 0.3f, DeckTop + 5.4f, WaterMinZ - 2.6f), looks.Hull);
         (float X, float Z, float S)[] crates = [(-9f, -15f, 1f), (-7.9f, -15.2f, 0.8f), (-8.5f, -15.1f, 0.7f), (9f, -14.5f, 0.9f), (10.1f, -15f, 1f)];
         for (var i = 0; i < crates.Length; i++)
         {
@@ -51,7 +51,7 @@ public sealed partial class HarbourScene
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = side * (JettyHalfWidth + 0.15f);
-                LevelKit.Block("Pile", new Vector3(x - 0.12f, -1f, z - 0.12f), new Vector3(x + 0.12f, DeckTop + 0.5f, z + 0.12f), looks.Timber);
+                LevelKit.Decor("Pile", new Vector3(x - 0.12f, -1f, z - 0.12f), new Vector3(x + 0.12f, DeckTop + 0.5f, z + 0.12f), looks.Timber);
             }
         }
 
