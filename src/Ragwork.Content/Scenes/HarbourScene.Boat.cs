@@ -94,7 +94,7 @@ public sealed partial class HarbourScene
 
         var hold = LevelKit.ObjectCheckpoint("BoatHold", Vector3.Zero, HoldSide, looks.Checkpoint);
         hold.transform.SetParent(go.transform, false);
-        hold.transform.LocalPosition = new Vector3(0f, BoatSize.Y * 0.5f, -0.4f);
+        hold.transform.LocalPosition = new Vector3(0f, (BoatSize.Y * 0.5f) + 0.012f, -0.4f);
 
         // where the cast-off lever stands: on the deck near the bow
         var mount = new GameObject("LeverMount");

@@ -33,8 +33,8 @@ public sealed partial class HarbourScene
         public static readonly Color TarColor = ColorSpace.FromHex(0x4E3B2C);
         public static readonly Color IronColor = ColorSpace.FromHex(0x3F4249);
 
-        // dark under its glow, so the pulse carries the marker from deep amber to bright gold
-        public static readonly Color MarkerColor = ColorSpace.FromHex(0x7A4A1C);
+        // a pale gold under its glow: on brown planks and stone a dark marker would vanish between pulses
+        public static readonly Color MarkerColor = ColorSpace.FromHex(0xE9C46A);
 
         public Material QuayStone { get; } = Textured(ColorSpace.FromHex(0xBDB9B0), new Vector2(40f, 34f), "QuayStone");
 
