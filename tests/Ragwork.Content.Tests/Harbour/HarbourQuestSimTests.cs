@@ -31,6 +31,31 @@ public class HarbourQuestSimTests
         Assert.Equal(HarbourRun.Quests.Select(q => q.Row), last.Ui.Rows.Select(row => row.Text.Trim().Split(" [")[0]));
     }
 
+    [Theory]
+    [InlineData(0, "BoatHold")]
+    [InlineData(2, "JettyCP")]
+    [InlineData(3, "CartHold")]
+    [InlineData(4, "GatehouseCP")]
+    [InlineData(5, "RampCP")]
+    public void A_quest_shows_its_checkpoint_while_it_runs_and_puts_it_away_when_it_ends(int quest, string checkpoint)
+    {
+        var r = Chain.Value;
+        var start = r.First("questStart", quest)!.Value;
+        var next = r.First("questStart", quest + 1)!.Value;
+        Assert.Contains(checkpoint, r.At(start + 0.2).Level!.ActiveCheckpoints);
+        Assert.DoesNotContain(checkpoint, r.At(next + 0.2).Level!.ActiveCheckpoints);
+    }
+
+    [Theory]
+    [InlineData(3, "Spawn_Jetty")]
+    [InlineData(5, "Spawn_Gatehouse")]
+    [InlineData(6, "Spawn_Ramp")]
+    public void The_quest_after_a_checkpoint_spawns_the_player_there(int quest, string spawn)
+    {
+        var r = Chain.Value;
+        Assert.Contains(r.Events, e => e.Kind == "spawnPoint" && e.Name == spawn && Math.Abs(e.T - r.First("questStart", quest)!.Value) < 1e-3);
+    }
+
     [Fact]
     public void The_paddles_are_stowed_on_the_punt_as_they_reach_its_hold_and_the_quest_counts_them()
     {
