@@ -14,6 +14,7 @@ public static class SceneCatalog
         new Controls.ControlsScene(),
         new UiGalleryScene(),
         new PoolScene(),
+        new HarbourScene(),
     ];
 
     /// <summary>The scene the window opens on when none is named: the title, whose Play starts the tutorial.</summary>
