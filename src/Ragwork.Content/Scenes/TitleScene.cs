@@ -21,13 +21,13 @@ public sealed class TitleScene : ISceneDefinition
     public const string WorkshopScene = "workshop";
     public const string HarbourScene = "harbour";
 
-    private const float CardWidth = 520f;
+    private const float CardWidth = 560f;
     private const float RowHeight = 68f;
     private const float PlayHeight = 108f;
     private const float Gap = 16f;
 
     // padding, Play, four scenes and the settings row, with the gaps between
-    private const float CardHeight = 72f + PlayHeight + (6f * RowHeight) + (6f * Gap);
+    private const float CardHeight = 72f + PlayHeight + (4f * RowHeight) + (4f * Gap);
 
     public string Name => "title";
 
@@ -115,12 +115,14 @@ public sealed class TitleScene : ISceneDefinition
 
         // until the maps can be chosen, the later levels straight from the title
         var levels = Row(card.transform, "Levels");
-        AddSceneButton(levels, "Workshop", WorkshopScene, DefaultControls.Hex(0x2F7F78));
-        AddSceneButton(levels, "Harbour", HarbourScene, DefaultControls.Hex(0x2F7F78));
-        AddSceneButton(card.transform, "Playground", "playground", DefaultControls.Hex(0xD8573F));
-        AddSceneButton(card.transform, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2));
-        AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x66718A));
-        AddSceneButton(card.transform, "Controls", "controls", DefaultControls.Hex(0xE6A23C));
+        AddSceneButton(levels, "Workshop", WorkshopScene, DefaultControls.Hex(0x2F7F78), fontSize: 36);
+        AddSceneButton(levels, "Harbour", HarbourScene, DefaultControls.Hex(0x2F7F78), fontSize: 36);
+        var free = Row(card.transform, "Free");
+        AddSceneButton(free, "Playground", "playground", DefaultControls.Hex(0xD8573F), fontSize: 36);
+        AddSceneButton(free, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2), fontSize: 36);
+        var demos = Row(card.transform, "Demos");
+        AddSceneButton(demos, "Interface", "ui", DefaultControls.Hex(0x66718A), fontSize: 36);
+        AddSceneButton(demos, "Controls", "controls", DefaultControls.Hex(0xE6A23C), fontSize: 36);
 
         // settings and quitting, quieter than the ways into the game
         var row = Row(card.transform, "Row");
