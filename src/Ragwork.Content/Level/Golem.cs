@@ -4,6 +4,8 @@ using Ragwork.Engine;
 using Ragwork.Engine.Animation;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Rendering;
+using Ragwork.Level;
+using Ragwork.World;
 
 namespace Ragwork.Content.Level;
 
@@ -27,7 +29,7 @@ public sealed class Golem : Behaviour
     public Vector3 yardMin;
     public Vector3 yardMax;
 
-    public float margin = 0.8f;
+    public float margin = 1.0f;
 
     /// <summary>The patrol loop (world; heights are ignored).</summary>
     public Vector3[] patrol = [];
@@ -46,6 +48,12 @@ public sealed class Golem : Behaviour
     /// <summary>How near the player it walks (m, centre to centre, level).</summary>
     public float standOff = 1.1f;
 
+    /// <summary>How near it steps in to swing (m).</summary>
+    public float swingReach = 0.9f;
+
+    /// <summary>Where it last saw the player (world); it searches there.</summary>
+    public Vector3 lastSeen;
+
     /// <summary>The material of the eyes and the chest rune; its glow shows the mood.</summary>
     public Material? moodMaterial;
 
@@ -55,15 +63,24 @@ public sealed class Golem : Behaviour
     public float floor;
 
     private Rigidbody? _body;
+    private BossScript? _boss;
 
     private Rigidbody? body => _body ??= GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if ((_boss ??= GetComponent<BossScript>()) is { hasLos: true } && Player.instance is { IsDestroyed: false } player)
+        {
+            lastSeen = player.transform.Position;
+        }
+    }
 
     /// <summary>The glow of each mood (linear light).</summary>
     public static Color Glow(GolemMood mood) => mood switch
     {
-        GolemMood.Calm => new Color(0.25f, 0.9f, 0.75f),
-        GolemMood.Alert => new Color(2.4f, 0.25f, 0.12f),
-        GolemMood.Searching => new Color(1.6f, 1.05f, 0.2f),
+        GolemMood.Calm => new Color(0.15f, 0.95f, 0.6f),
+        GolemMood.Alert => new Color(2.2f, 0.07f, 0.03f),
+        GolemMood.Searching => new Color(1.5f, 0.75f, 0.04f),
         _ => new Color(0.02f, 0.02f, 0.02f),
     };
 
@@ -74,7 +91,8 @@ public sealed class Golem : Behaviour
         {
             var glow = Glow(value);
             m.SetColor(Material.EmissionColorProperty, glow);
-            m.color = Color.Lerp(new Color(0.2f, 0.2f, 0.22f), glow, 0.35f);
+            // a dark glass under the glow: daylight does not wash the colour out
+            m.color = (new Color(0.05f, 0.05f, 0.06f) + (glow * 0.1f)) with { a = 1f };
         }
     }
 
@@ -214,19 +232,30 @@ public sealed class GolemAttack : GolemState
     {
         if (golem.PlayerTarget(out var target))
         {
-            golem.WalkTo(target, golem.lungeSpeed, golem.standOff, dt);
+            golem.WalkTo(target, golem.lungeSpeed, golem.swingReach, dt);
         }
     }
 }
 
-/// <summary>Stands and looks about (the clip turns the head).</summary>
+/// <summary>Goes to where it last saw the player, looking about (the clip turns the head).</summary>
 public sealed class GolemSearch : GolemState
 {
     protected override GolemMood Mood => GolemMood.Searching;
+
+    protected override void Step(Golem golem, float dt) => golem.WalkTo(golem.lastSeen, golem.walkSpeed, 0.3f, dt);
 }
 
-/// <summary>Topples; the clip's last event calls the boss's Die().</summary>
+/// <summary>Topples, harmless now; the clip's last event calls the boss's Die().</summary>
 public sealed class GolemDying : GolemState
 {
     protected override GolemMood Mood => GolemMood.Dead;
+
+    public override void OnStateEnter(Animator animator)
+    {
+        base.OnStateEnter(animator);
+        foreach (var arm in animator.GetComponentsInChildren<KillOnTrigger>())
+        {
+            arm.enabled = false;
+        }
+    }
 }

@@ -54,7 +54,12 @@ public static partial class GolemKit
     // hunched forward, arms raised before it, a longer quicker stride
     private static AnimationClip ChaseClip(string n) => new("GolemChase", 0.9f, loop: true, Stride(Paths.Of(n), 0.9f, 30f, 12f, 35f));
 
-    // the right arm up over the head, then down across the front, the torso turning into it
+    // a pose of an arm hanging from its shoulder: the rotation that points it (its −y) along a direction of its parent
+    private static RotationKey Aim(float t, float x, float y, float z) =>
+        new(t, EulerMath.FromToRotation(-Vector3.UnitY, Vector3.Normalize(new Vector3(x, y, z))));
+
+    // the right arm raised high on the right, then hacked down and across the front at the
+    // character's chest (about 0.85 m up and 0.85 m ahead), the body leaning and turning into it
     private static AnimationClip SwipeClip(string n)
     {
         var p = Paths.Of(n);
@@ -63,10 +68,10 @@ public static partial class GolemKit
             1.0f,
             loop: false,
             [
-                new NodeCurve(p.Body, At((0f, 0f, 0f, 0f)), Turn((0f, 8f, 0f, 0f), (0.35f, 2f, 0f, 0f), (0.6f, 16f, 0f, 0f), (1f, 8f, 0f, 0f))),
-                new NodeCurve(p.Torso, At((0f, 0f, 1.2f, 0f)), Turn((0f, 0f, 0f, 0f), (0.35f, 0f, -25f, 0f), (0.6f, 0f, 20f, 0f), (1f, 0f, 0f, 0f))),
+                new NodeCurve(p.Body, At((0f, 0f, 0f, 0f)), Turn((0f, 8f, 0f, 0f), (0.35f, 0f, 0f, 0f), (0.6f, 16f, 0f, 0f), (0.8f, 12f, 0f, 0f), (1f, 8f, 0f, 0f))),
+                new NodeCurve(p.Torso, At((0f, 0f, 1.2f, 0f)), Turn((0f, 0f, 0f, 0f), (0.35f, 0f, 30f, 0f), (0.6f, 0f, -25f, 0f), (0.8f, 0f, -30f, 0f), (1f, 0f, 0f, 0f))),
                 Still(p.Head),
-                new NodeCurve(p.ArmR, rotations: Turn((0f, -35f, 0f, 0f), (0.35f, -165f, 0f, -10f), (0.6f, -30f, 0f, 10f), (1f, -20f, 0f, 0f))),
+                new NodeCurve(p.ArmR, rotations: [Aim(0f, 0f, -0.82f, 0.57f), Aim(0.35f, 0.55f, 0.75f, 0.35f), Aim(0.6f, -0.55f, -0.7f, 0.45f), Aim(0.8f, -0.75f, -0.6f, -0.1f), Aim(1f, 0f, -0.82f, 0.57f)]),
                 new NodeCurve(p.ArmL, rotations: Turn((0f, -35f, 0f, 0f), (0.35f, -20f, 0f, -15f), (1f, -30f, 0f, 0f))),
                 new NodeCurve(p.LegL, rotations: Turn((0f, 0f, 0f, 0f), (0.35f, -15f, 0f, 0f), (0.6f, 20f, 0f, 0f), (1f, 0f, 0f, 0f))),
                 Still(p.LegR),

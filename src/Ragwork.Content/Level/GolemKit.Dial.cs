@@ -66,10 +66,11 @@ public static partial class GolemKit
         Looks.Show(hub, MeshFactory.Cylinder(0.07f, 0.09f, 16), metal);
 
         var rb = arrow.AddComponent<Rigidbody>();
-        rb.mass = 6f;
+        rb.mass = 10f;
 
-        // the hinge's friction: pushed, it turns; let go, it stops within a few degrees
-        rb.angularDrag = 6f;
+        // the hinge's friction: pushed, it turns about as fast as a hand moves; let go, it stops
+        // within a few degrees, so it stays where it was left
+        rb.angularDrag = 20f;
         rb.drag = 1f;
         var hinge = arrow.AddComponent<ConfigurableJoint>();
         hinge.axis = Vector3.UnitY;

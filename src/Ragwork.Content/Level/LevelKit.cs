@@ -190,6 +190,46 @@ public static class LevelKit
         go.SetActive(false);
         return go.transform;
     }
+    /// <summary>
+    /// A static slab whose top runs straight from one point to another (a ramp, a track bed): width
+    /// across it and thickness below its top (m); its sides stay level across the run.
+    /// </summary>
+    public static GameObject Slab(string name, Vector3 from, Vector3 to, float width, float thickness, Material look, bool castShadows = true)
+    {
+        var run = to - from;
+        var length = run.Length();
+        var go = new GameObject(name);
+        if (length < 1e-3f)
+        {
+            Log.Warning("[LevelKit] slab " + name + " has no length; it is left empty");
+            return go;
+        }
+
+        var along = run / length;
+        var across = Vector3.Cross(Vector3.UnitY, along);
+        if (across.LengthSquared() < 1e-6f)
+        {
+            across = Vector3.UnitX;
+        }
+
+        across = Vector3.Normalize(across);
+        var up = Vector3.Cross(along, across);
+        var basis = new Matrix4x4(across.X, across.Y, across.Z, 0f, up.X, up.Y, up.Z, 0f, along.X, along.Y, along.Z, 0f, 0f, 0f, 0f, 1f);
+        var size = new Vector3(width, thickness, length);
+        go.transform.SetPositionAndRotation(((from + to) * 0.5f) - (up * (thickness * 0.5f)), Quaternion.CreateFromRotationMatrix(basis));
+        go.AddComponent<BoxCollider>().size = size;
+        Looks.Show(go, MeshFactory.Box(size), look).castShadows = castShadows;
+        return go;
+    }
+
+    /// <summary>A box between two corners to look at, with nothing to touch: trim, posts out of reach, far scenery.</summary>
+    public static GameObject Decor(string name, Vector3 min, Vector3 max, Material look, bool castShadows = false)
+    {
+        var go = new GameObject(name);
+        go.transform.Position = (min + max) * 0.5f;
+        Looks.Show(go, MeshFactory.Box(Vector3.Abs(max - min)), look).castShadows = castShadows;
+        return go;
+    }
 
     /// <summary>
     /// The player at a spawn point with its camera rig and the level's interface, and the level

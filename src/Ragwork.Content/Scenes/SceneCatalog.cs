@@ -15,7 +15,11 @@ public static class SceneCatalog
         new Controls.ControlsScene(),
         new UiGalleryScene(),
         new PoolScene(),
+        new HarbourScene(),
     ];
+
+    /// <summary>The levels in the order a player meets them: each one's "Next level" goes to the one after.</summary>
+    public static IReadOnlyList<string> LevelOrder { get; } = [TitleScene.TutorialScene, TitleScene.WorkshopScene, TitleScene.HarbourScene];
 
     /// <summary>The scene the window opens on when none is named: the title, whose Play starts the tutorial.</summary>
     public const string DefaultPlay = "title";
@@ -23,6 +27,7 @@ public static class SceneCatalog
     /// <summary>Registers every scene with a loop's scene manager (<see cref="Register"/>).</summary>
     public static void RegisterAll(SceneManager scenes)
     {
+        Ragwork.UI.Interface.LevelOrder = LevelOrder;
         foreach (var s in All)
         {
             Register(scenes, s);

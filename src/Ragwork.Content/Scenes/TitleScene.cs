@@ -18,14 +18,16 @@ public sealed class TitleScene : ISceneDefinition
 {
     /// <summary>The first map, where Play leads.</summary>
     public const string TutorialScene = "1_Tutorial_Korvale_LavaScene";
+    public const string WorkshopScene = "workshop";
+    public const string HarbourScene = "harbour";
 
-    private const float CardWidth = 520f;
+    private const float CardWidth = 560f;
     private const float RowHeight = 68f;
     private const float PlayHeight = 108f;
     private const float Gap = 16f;
 
     // padding, Play, four scenes and the settings row, with the gaps between
-    private const float CardHeight = 72f + PlayHeight + (5f * RowHeight) + (5f * Gap);
+    private const float CardHeight = 72f + PlayHeight + (4f * RowHeight) + (4f * Gap);
 
     public string Name => "title";
 
@@ -110,13 +112,29 @@ public sealed class TitleScene : ISceneDefinition
 
         // the game itself first and largest; the demonstration scenes under it
         AddSceneButton(card.transform, "Play", TutorialScene, DefaultControls.Hex(0x3F9E96), PlayHeight, 56);
-        AddSceneButton(card.transform, "Playground", "playground", DefaultControls.Hex(0xD8573F));
-        AddSceneButton(card.transform, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2));
-        AddSceneButton(card.transform, "Interface", "ui", DefaultControls.Hex(0x66718A));
-        AddSceneButton(card.transform, "Controls", "controls", DefaultControls.Hex(0xE6A23C));
+
+        // until the maps can be chosen, the later levels straight from the title
+        var levels = Row(card.transform, "Levels");
+        AddSceneButton(levels, "Workshop", WorkshopScene, DefaultControls.Hex(0x2F7F78), fontSize: 36);
+        AddSceneButton(levels, "Harbour", HarbourScene, DefaultControls.Hex(0x2F7F78), fontSize: 36);
+        var free = Row(card.transform, "Free");
+        AddSceneButton(free, "Playground", "playground", DefaultControls.Hex(0xD8573F), fontSize: 36);
+        AddSceneButton(free, "Sandbox", "sandbox", DefaultControls.Hex(0x3D7BF2), fontSize: 36);
+        var demos = Row(card.transform, "Demos");
+        AddSceneButton(demos, "Interface", "ui", DefaultControls.Hex(0x66718A), fontSize: 36);
+        AddSceneButton(demos, "Controls", "controls", DefaultControls.Hex(0xE6A23C), fontSize: 36);
 
         // settings and quitting, quieter than the ways into the game
-        var row = DefaultControls.CreateRect("Row", card.transform, new Vector2(440, 80));
+        var row = Row(card.transform, "Row");
+        var settings = DefaultControls.CreateButton("Settings", row, "Settings", new Vector2(211, 80), DefaultControls.Hex(0xECE6DC), DefaultControls.Hex(0x2E3A55), 36);
+        settings.onClick.AddListener(() => PauseMenu.Ensure().OpenSettings());
+        var quit = DefaultControls.CreateButton("Quit", row, "Quit", new Vector2(211, 80), DefaultControls.Hex(0x2E3A55), Color.White, 36);
+        quit.onClick.AddListener(() => PauseMenu.Ensure().AskQuit());
+    }
+
+    private static Transform Row(Transform card, string name)
+    {
+        var row = DefaultControls.CreateRect(name, card, new Vector2(440, 80));
         Height(row.gameObject, RowHeight);
         var across = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         across.spacing = 18;
@@ -124,10 +142,7 @@ public sealed class TitleScene : ISceneDefinition
         across.childControlHeight = true;
         across.childForceExpandWidth = true;
         across.childForceExpandHeight = true;
-        var settings = DefaultControls.CreateButton("Settings", row.transform, "Settings", new Vector2(211, 80), DefaultControls.Hex(0xECE6DC), DefaultControls.Hex(0x2E3A55), 36);
-        settings.onClick.AddListener(() => PauseMenu.Ensure().OpenSettings());
-        var quit = DefaultControls.CreateButton("Quit", row.transform, "Quit", new Vector2(211, 80), DefaultControls.Hex(0x2E3A55), Color.White, 36);
-        quit.onClick.AddListener(() => PauseMenu.Ensure().AskQuit());
+        return row.transform;
     }
 
     private static Button AddSceneButton(Transform parent, string label, string scene, Color colour, float height = RowHeight, int fontSize = 40)

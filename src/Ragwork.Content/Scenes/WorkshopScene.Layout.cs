@@ -182,13 +182,8 @@ public sealed partial class WorkshopScene
         LevelKit.Block(name, min, max, looks.BrickFor(Vector3.Abs(max - min)));
 
     // a box to look at, nothing to touch
-    private static GameObject Decor(string name, Vector3 min, Vector3 max, Material look, bool castShadows = true)
-    {
-        var go = new GameObject(name);
-        go.transform.Position = (min + max) * 0.5f;
-        Looks.Show(go, MeshFactory.Box(Vector3.Abs(max - min)), look).castShadows = castShadows;
-        return go;
-    }
+    private static GameObject Decor(string name, Vector3 min, Vector3 max, Material look, bool castShadows = true) =>
+        LevelKit.Decor(name, min, max, look, castShadows);
 
     // a square outline of tape on the floor, centred on a point (side and width in m)
     private static void Frame(string name, Vector3 at, float side, float width, Material look)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragwork.Engine.Physics;
 
 namespace Ragwork.Engine.Animation;
 
@@ -55,6 +56,32 @@ public sealed class NodeCurve
         if (Scales.Length > 0)
         {
             node.LocalScale = Sample(Scales, t);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Apply(Transform, float)"/>, for a node that carries a kinematic body: its
+    /// position and rotation go to the body as kinematic moves over the coming physics step, so
+    /// the body has that step's velocity and what rides it is carried along.
+    /// </summary>
+    public void Apply(Transform node, Rigidbody kinematic, float t)
+    {
+        if (Scales.Length > 0)
+        {
+            node.LocalScale = Sample(Scales, t);
+        }
+
+        var parent = node.parent;
+        if (Positions.Length > 0)
+        {
+            var local = Sample(Positions, t);
+            kinematic.MovePosition(parent is null ? local : parent.TransformPoint(local));
+        }
+
+        if (Rotations.Length > 0)
+        {
+            var local = Sample(Rotations, t);
+            kinematic.MoveRotation(parent is null ? local : parent.Rotation * local);
         }
     }
 

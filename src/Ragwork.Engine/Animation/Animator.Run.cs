@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ragwork.Engine.Physics;
 
 namespace Ragwork.Engine.Animation;
 
@@ -129,9 +130,19 @@ public sealed partial class Animator
     private void WritePose(int state, AnimationClip clip, float t)
     {
         var nodes = _nodes![state];
+        var bodies = _bodies![state];
         for (var i = 0; i < clip.Curves.Length; i++)
         {
-            if (nodes[i] is { } node)
+            if (nodes[i] is not { } node)
+            {
+                continue;
+            }
+
+            if (bodies[i] is { isKinematic: true, Body: not null } body)
+            {
+                clip.Curves[i].Apply(node, body, t);
+            }
+            else
             {
                 clip.Curves[i].Apply(node, t);
             }
@@ -227,10 +238,12 @@ public sealed partial class Animator
         if (_nodes is null || _nodes.Length != n)
         {
             _nodes = new Transform?[n][];
+            _bodies = new Rigidbody?[n][];
             for (var i = 0; i < n; i++)
             {
                 var clip = c.States[i].Clip;
                 _nodes[i] = clip is null ? [] : Array.ConvertAll(clip.Curves, FindNode);
+                _bodies[i] = Array.ConvertAll(_nodes[i], node => node?.gameObject.GetComponent<Rigidbody>());
             }
         }
 

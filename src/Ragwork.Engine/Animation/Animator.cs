@@ -1,3 +1,4 @@
+using Ragwork.Engine.Physics;
 
 namespace Ragwork.Engine.Animation;
 
@@ -17,7 +18,9 @@ namespace Ragwork.Engine.Animation;
 /// At most one transition fires per step. An unknown parameter name logs one warning and is
 /// ignored (a read gives the default). Clip events call an operation registered with
 /// <see cref="SetOperation"/>, or else a public method without arguments of that name on a
-/// component of this object; a name found nowhere logs one warning.
+/// component of this object; a name found nowhere logs one warning. A node that carries a
+/// kinematic body is moved by kinematic moves, so the body has the step's velocity; a collider on
+/// a node below a body follows the node; a node scaled to near zero leaves the collision world.
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
@@ -36,6 +39,9 @@ public sealed partial class Animator : Behaviour
     // made for this animator from the controller on the first step (never shared with a copy)
     private StateBehaviour?[]? _behaviours;
     private Transform?[][]? _nodes;
+
+    // the body on each node a clip moves: a kinematic one is moved by kinematic moves, not placed
+    private Rigidbody?[][]? _bodies;
     private Action?[][]? _events;
 
     private AnimatorOperations _operations = new();
@@ -193,6 +199,7 @@ public sealed partial class Animator : Behaviour
         _time = 0;
         _behaviours = null;
         _nodes = null;
+        _bodies = null;
         _events = null;
         _warned = new HashSet<string>(StringComparer.Ordinal);
         _floats = (float[])_floats.Clone();
@@ -207,6 +214,7 @@ public sealed partial class Animator : Behaviour
         _time = 0;
         _behaviours = null;
         _nodes = null;
+        _bodies = null;
         _events = null;
         _floats = [];
         _ints = [];

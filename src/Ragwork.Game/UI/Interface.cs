@@ -290,8 +290,34 @@ public sealed partial class Interface : Behaviour, IHandBars, IHandHoldDisplay
 
     public void ToTitle() => LoadTitle();
 
-    /// <summary>The tutorial is the only map so far: the next level is the title.</summary>
-    public void NextLevel() => LoadTitle();
+    /// <summary>
+    /// The levels in the order a player meets them (set by the content). Until maps can be chosen,
+    /// the next level is the one after this scene in that order, and after the last one the title.
+    /// </summary>
+    public static IReadOnlyList<string> LevelOrder { get; set; } = [];
+
+    public void NextLevel()
+    {
+        var scenes = GameLoop.Current.Scenes;
+        var order = LevelOrder;
+        var here = -1;
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (order[i] == scenes.ActiveScene.Name)
+            {
+                here = i;
+                break;
+            }
+        }
+
+        if (here >= 0 && here + 1 < order.Count && scenes.Exists(order[here + 1]))
+        {
+            scenes.LoadScene(order[here + 1]);
+            return;
+        }
+
+        LoadTitle();
+    }
 
     private static void LoadTitle()
     {

@@ -67,6 +67,20 @@ public sealed class BossScript : Behaviour
         dead = true;
     }
 
+    protected override void Start()
+    {
+        if (!(searchingDelay >= 0f) || !float.IsFinite(searchingDelay))
+        {
+            Log.Warning($"[BossScript] {name}: searching delay {searchingDelay} s; it searches every frame (0)");
+            searchingDelay = 0f;
+        }
+
+        if (!(losRange > 0f))
+        {
+            Log.Warning($"[BossScript] {name}: sight range {losRange} m; it sees nothing");
+        }
+    }
+
     protected override void Update()
     {
         if (dead)

@@ -7,7 +7,7 @@ namespace Ragwork.World;
 // the forces on one triangle: clipped at the surface, then cut into pieces with a horizontal edge
 public sealed partial class FloatingMesh
 {
-    internal void ApplyTriangleForces(FloatingVertex a, FloatingVertex b, FloatingVertex c)
+    internal void ApplyTriangleForces(in FloatingVertex a, in FloatingVertex b, in FloatingVertex c)
     {
         if (a.depth <= 0f && b.depth <= 0f && c.depth <= 0f)
         {
@@ -55,7 +55,7 @@ public sealed partial class FloatingMesh
     }
 
     /// <summary>A submerged triangle, shallowest first, cut at the middle depth so each piece has a horizontal edge.</summary>
-    internal void ApplySumbergedTriangleForces(FloatingVertex t, FloatingVertex m, FloatingVertex l, Vector3 areaNormal)
+    internal void ApplySumbergedTriangleForces(in FloatingVertex t, in FloatingVertex m, in FloatingVertex l, in Vector3 areaNormal)
     {
         if (t.depth == m.depth || t.depth == l.depth)
         {
@@ -74,21 +74,21 @@ public sealed partial class FloatingMesh
     }
 
     /// <summary>Horizontal edge t–m on top, apex l below.</summary>
-    internal void TrianglePointingDown(FloatingVertex t, FloatingVertex m, FloatingVertex l, Vector3 areaNormal)
+    internal void TrianglePointingDown(in FloatingVertex t, in FloatingVertex m, in FloatingVertex l, in Vector3 areaNormal)
     {
         Hydrostatic(t, m, l, areaNormal);
         Hydrodynamic(m, l, t, areaNormal);
     }
 
     /// <summary>Horizontal edge m–l below, apex t above.</summary>
-    internal void TrianglePointingUp(FloatingVertex t, FloatingVertex m, FloatingVertex l, Vector3 areaNormal)
+    internal void TrianglePointingUp(in FloatingVertex t, in FloatingVertex m, in FloatingVertex l, in Vector3 areaNormal)
     {
         Hydrostatic(m, l, t, areaNormal);
         Hydrodynamic(m, l, t, areaNormal);
     }
 
     /// <summary>The water's pressure on a triangle whose edge a–b is horizontal and whose apex is c.</summary>
-    internal void Hydrostatic(FloatingVertex a, FloatingVertex b, FloatingVertex c, Vector3 areaNormal)
+    internal void Hydrostatic(in FloatingVertex a, in FloatingVertex b, in FloatingVertex c, in Vector3 areaNormal)
     {
         var h = Vector3.Distance(c.pos, GeometryUtils.ProjectPointOnLine(a.pos, b.pos - a.pos, c.pos));
         var w = Vector3.Distance(a.pos, b.pos);
@@ -114,7 +114,7 @@ public sealed partial class FloatingMesh
     }
 
     /// <summary>Pressure and suction from moving through the water, applied at the three vertices.</summary>
-    internal void Hydrodynamic(FloatingVertex a, FloatingVertex b, FloatingVertex c, Vector3 areaNormal)
+    internal void Hydrodynamic(in FloatingVertex a, in FloatingVertex b, in FloatingVertex c, in Vector3 areaNormal)
     {
         var area = areaNormal.Length();
         if (!(area > 0f))
@@ -149,7 +149,7 @@ public sealed partial class FloatingMesh
         }
     }
 
-    private void HydrodynamicAt(FloatingVertex v, float s, ref Vector3 n)
+    private void HydrodynamicAt(in FloatingVertex v, float s, ref Vector3 n)
     {
         var speed = v.velocity.Length();
         var dir = speed > 0f ? v.velocity / speed : v.velocity;
@@ -182,7 +182,7 @@ public sealed partial class FloatingMesh
     }
 
     /// <summary>The point on the edge from <paramref name="from"/> to <paramref name="to"/> at the given depth.</summary>
-    private static FloatingVertex AtDepth(FloatingVertex from, FloatingVertex to, float depth)
+    private static FloatingVertex AtDepth(in FloatingVertex from, in FloatingVertex to, float depth)
     {
         var t = (from.depth - depth) / (from.depth - to.depth);
         return new FloatingVertex

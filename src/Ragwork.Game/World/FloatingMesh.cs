@@ -156,7 +156,7 @@ public sealed partial class FloatingMesh : Behaviour
 
         for (var k = 0; k + 2 < triangles.Length; k += 3)
         {
-            ApplyTriangleForces(vertices[triangles[k]], vertices[triangles[k + 1]], vertices[triangles[k + 2]]);
+            ApplyTriangleForces(in vertices[triangles[k]], in vertices[triangles[k + 1]], in vertices[triangles[k + 2]]);
         }
 
         var hydrodynamic = resultantForce - resultantStaticForce;

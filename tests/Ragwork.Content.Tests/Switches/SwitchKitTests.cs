@@ -153,6 +153,18 @@ public sealed class SwitchKitTests : SwitchWorld
         Assert.Equal(["ActivatorOn", "ActivatorOff"], Actions);
     }
 
+    [Fact]
+    public void A_lever_left_alone_until_it_sleeps_still_swings_when_the_level_turns_it_on()
+    {
+        var lever = SwitchKit.Lever("Power", Vector3.Zero, Quaternion.Identity);
+        Seconds(4f);
+        Assert.True(lever.rigidbody!.IsSleeping);
+        lever.TurnOn();
+        Seconds(1.5f);
+        Assert.True(lever.isOn);
+        Assert.InRange(lever.angle, 56f, 64f);
+    }
+
     // a hand holds on by a weld and pulls with what the arm gives it: a holding hand pulls with up
     // to 450 N, and a few tens of newtons already take the lever over; a brush does not
     [Theory]

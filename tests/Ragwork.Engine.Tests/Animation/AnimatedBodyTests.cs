@@ -108,20 +108,31 @@ public class AnimatedBodyTests : PhysicsFixture
         Assert.True(HitsArmAt(new Vector3(3, 2f, 1.2f)));
     }
 
-    [Fact]
-    public void A_platform_a_behaviour_slides_gives_its_rider_its_speed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_platform_a_behaviour_or_a_clip_slides_gives_its_rider_its_speed(bool byClip)
     {
         var platform = new GameObject("platform");
         platform.AddComponent<BoxCollider>().size = new Vector3(4, 0.2f, 4);
         var rb = platform.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        Animate(platform, new AnimationClip("idle", 1f, loop: true), new Slide { Speed = 1f });
+        if (byClip)
+        {
+            Animate(platform, new AnimationClip("slide", 4f, loop: false, [new NodeCurve("", positions: [new(0f, Vector3.Zero), new(4f, new Vector3(4, 0, 0))])]));
+        }
+        else
+        {
+            Animate(platform, new AnimationClip("idle", 1f, loop: true), new Slide { Speed = 1f });
+        }
+
         var rider = Box("rider", new Vector3(0, 0.4f, 0), 2f, 0.5f, friction: 0.8f);
 
         Seconds(2f);
 
         Assert.Equal(1f, rb.velocity.X, 2);
         Assert.Equal(2f, platform.transform.Position.X, 1);
+
         // it slips only while friction brings it up to speed
         Assert.InRange(platform.transform.Position.X - rider.position.X, 0f, 0.2f);
         Assert.Equal(1f, rider.velocity.X, 1);

@@ -215,6 +215,26 @@ public class BossScriptTests : PlayerLevelFixture
         Assert.Equal(deaths == 0, Solid());
     }
 
+    [Theory]
+    [InlineData(float.NaN, 30f, "searching delay")]
+    [InlineData(-1f, 30f, "searching delay")]
+    [InlineData(2f, 0f, "sight range")]
+    public void Bad_settings_are_logged_and_it_carries_on_safely(float delay, float range, string logged)
+    {
+        var boss = Boss(new Vector3(0, 0.5f, -3));
+        boss.searchingDelay = delay;
+        boss.losRange = range;
+        var animator = boss.GetComponent<Animator>()!;
+        Frames(3);
+        Wall(new Vector3(0, 1, 4));
+        Frames(10);
+
+        Assert.Single(Lines, l => l.Contains("[BossScript]") && l.Contains(logged));
+        Assert.False(animator.GetBool(BossScript.InLosParameter));
+        Assert.True(float.IsFinite(boss.searchingDelay) && boss.searchingDelay >= 0f);
+        Assert.Equal(1000f, animator.GetFloat(BossScript.DistanceParameter));
+    }
+
     [Fact]
     public void A_warm_boss_allocates_nothing_per_frame_seeing_or_not()
     {

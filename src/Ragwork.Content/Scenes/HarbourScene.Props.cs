@@ -1,0 +1,91 @@
+using System.Numerics;
+using Ragwork.Content.Art;
+using Ragwork.Content.Level;
+using Ragwork.Engine;
+using Ragwork.Engine.Physics;
+using Ragwork.Engine.Rendering;
+using Ragwork.Level;
+
+namespace Ragwork.Content.Scenes;
+
+public sealed partial class HarbourScene
+{
+    // the pickaxe on the plateau, and the ore it breaks out of the cliff's vein
+    public static readonly Vector3 PickaxeStart = new(-14f, PlateauTop + 0.04f, 38f);
+    public const float PickaxeMass = 2.5f;
+    public static readonly Vector3 OreVeinAt = new(-18f, 4.2f, 40f);
+    public const float OreChunkSize = 0.28f;
+    public const float OreChunkMass = 6f;
+
+    // the cannonballs in their rack on the balcony, a metre in from the rail
+    public const float CannonballRadius = 0.15f;
+    public const float CannonballMass = 5f;
+    public static readonly Vector3[] CannonballStarts = [new(12f, BalconyTop + CannonballRadius, 65.3f), new(13f, BalconyTop + CannonballRadius, 65.3f)];
+
+    public const string BulletTag = "Bullet";
+
+    // a pickaxe: a shaft with the head across its top, lying on its side
+    private static GameObject BuildPickaxe(HarbourLooks looks)
+    {
+        var go = new GameObject("Pickaxe");
+        go.SetActive(false);
+        go.transform.SetPositionAndRotation(PickaxeStart, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        var shaft = new Vector3(0.05f, 0.9f, 0.05f);
+        go.AddComponent<BoxCollider>().size = shaft;
+        Looks.Show(go, MeshFactory.Box(shaft), looks.Pickaxe);
+        var head = new GameObject("PickaxeHead");
+        head.transform.SetParent(go.transform, false);
+        head.transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
+        var size = new Vector3(0.07f, 0.07f, 0.55f);
+        head.AddComponent<BoxCollider>().size = size;
+        Looks.Show(head, MeshFactory.Box(size), looks.PickHead);
+        go.AddComponent<Rigidbody>().mass = PickaxeMass;
+        go.AddComponent<Respawnable>();
+        go.SetActive(true);
+        return go;
+    }
+
+    // the chunk the vein drops when it breaks: heavy, and a bullet to anything that minds them
+    private static GameObject BuildOreChunk(HarbourLooks looks)
+    {
+        var go = new GameObject("OreChunk") { Tag = BulletTag };
+        go.SetActive(false);
+        go.transform.Position = OreVeinAt + new Vector3(0.5f, -0.6f, 0f);
+        var size = new Vector3(OreChunkSize);
+        go.AddComponent<BoxCollider>().size = size;
+        go.AddComponent<Rigidbody>().mass = OreChunkMass;
+        Looks.Show(go, MeshFactory.Box(size), looks.Ore);
+        go.AddComponent<Respawnable>();
+        return go;
+    }
+
+    private static GameObject[] BuildCannonballs(HarbourLooks looks)
+    {
+        // the rack: two low bars either side of the balls and a stop at each end
+        var z = CannonballStarts[0].Z;
+        var x0 = CannonballStarts[0].X - 0.3f;
+        var x1 = CannonballStarts[^1].X + 0.3f;
+        LevelKit.Block("RackS", new Vector3(x0, BalconyTop, z - 0.24f), new Vector3(x1, BalconyTop + 0.1f, z - 0.17f), looks.Timber).Layer = GratingLayer;
+        LevelKit.Block("RackN", new Vector3(x0, BalconyTop, z + 0.17f), new Vector3(x1, BalconyTop + 0.1f, z + 0.24f), looks.Timber).Layer = GratingLayer;
+        LevelKit.Block("RackW", new Vector3(x0 - 0.07f, BalconyTop, z - 0.24f), new Vector3(x0, BalconyTop + 0.1f, z + 0.24f), looks.Timber).Layer = GratingLayer;
+        LevelKit.Block("RackE", new Vector3(x1, BalconyTop, z - 0.24f), new Vector3(x1 + 0.07f, BalconyTop + 0.1f, z + 0.24f), looks.Timber).Layer = GratingLayer;
+
+        var balls = new GameObject[CannonballStarts.Length];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            var go = new GameObject("Cannonball" + (i + 1)) { Tag = BulletTag };
+            go.SetActive(false);
+            go.transform.Position = CannonballStarts[i];
+            go.AddComponent<SphereCollider>().radius = CannonballRadius;
+            var body = go.AddComponent<Rigidbody>();
+            body.mass = CannonballMass;
+            body.angularDrag = 2f;
+            Looks.Show(go, MeshFactory.Sphere(CannonballRadius, 14, 10), looks.Cannonball);
+            go.AddComponent<Respawnable>();
+            go.SetActive(true);
+            balls[i] = go;
+        }
+
+        return balls;
+    }
+}

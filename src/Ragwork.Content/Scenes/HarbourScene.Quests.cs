@@ -1,0 +1,97 @@
+using Ragwork.Engine;
+using Ragwork.Engine.Input;
+using Ragwork.Input;
+using Ragwork.Level;
+
+namespace Ragwork.Content.Scenes;
+
+public sealed partial class HarbourScene
+{
+    /// <summary>Seconds between a quest's completion and the next one; the last waits longer before the win panel.</summary>
+    public const float QuestDelay = 1f;
+    public const float LastQuestDelay = 2f;
+
+    private static Quest[] Quests(LevelController level, Dictionary<string, Transform> spawns, Dictionary<string, Checkpoint> checkpoints, Boat boat, Cart cart, Works works)
+    {
+        var hands = KeyLabel(ControlNames.Hands);
+        var right = KeyLabel(ControlNames.RightHand);
+        var quests = new[]
+        {
+            Q("Load the paddles into the punt", $"Put the hands out low (hold {hands}, mouse down), walk into a paddle on the quay and carry each onto the punt's glowing deck.", ["QuestObjectReachCheckpoint", "QuestObjectReachCheckpoint"], spawns["Spawn_Start"], boat.Hold),
+            Q("Cast off", $"Step down onto the punt and pull its lever over toward the stern: reach it with {right} and walk back.", ["ActivatorOn"], spawns["Spawn_Quay"]),
+            Q("Cross to the jetty", "Ride the punt while the trolley tows it across, then step up onto the jetty's glowing marker.", ["ReachCheckpoint"], null, checkpoints["JettyCP"]),
+            Q("Mine the ore and load the cart", $"Take the pickaxe on the plateau, swing it hard at the glowing vein in the cliff three times, and carry the chunk into the cart.", ["QuestObjectReachCheckpoint"], spawns["Spawn_Jetty"], cart.Hold),
+            Q("Ride the cart to the gatehouse", $"Pull the brake lever by the cart to drop its chock, ride down with it and step into the gatehouse.", ["ReachCheckpoint"], null, checkpoints["GatehouseCP"]),
+            Q("Open the gate with the dials", "Turn each dial by hand until its arrow meets the painted mark: the gate opens onto the ramp.", ["ReachCheckpoint"], spawns["Spawn_Gatehouse"], checkpoints["RampCP"]),
+            Q("Drop a cannonball on the golem", $"Climb the ramp to the balcony, wait till the golem stands below and drop a cannonball over the rail with {hands}.", ["BossDie"], spawns["Spawn_Ramp"]),
+        };
+
+        // the paddles: carried to the hold, each is stowed on the punt's deck as it arrives
+        foreach (var p in boat.Paddles)
+        {
+            quests[0].questObjects.Add(p);
+            quests[0].hintTarget.Add(p.transform);
+        }
+
+        quests[0].hintTarget.Remove(boat.Hold.transform);
+        quests[0].isGrabbedHintTarget.Add(boat.Hold.transform);
+        boat.Hold.onObjectReach.AddListener(o =>
+        {
+            level.ReleaseObject(o);
+            o.SetActive(false);
+            boat.Script.AddPaddle();
+        });
+
+        quests[1].hintTarget.Add(works.CastOffLever.transform);
+        quests[3].questObjects.Add(works.OreChunk);
+        quests[3].hintTarget.Clear();
+        quests[3].hintTarget.Add(works.Pickaxe.transform);
+        quests[3].hintTarget.Add(works.OreVein.transform);
+        quests[3].isGrabbedHintTarget.Add(cart.Hold.transform);
+        cart.Hold.onObjectReach.AddListener(level.ReleaseObject);
+        quests[4].hintTarget.Insert(0, works.BrakeLever.transform);
+        quests[5].hintTarget.Insert(0, works.DialA.transform);
+        quests[5].hintTarget.Insert(1, works.DialB.transform);
+        foreach (var ball in works.Cannonballs)
+        {
+            quests[6].questObjects.Add(ball);
+            quests[6].hintTarget.Add(ball.transform);
+        }
+
+        quests[6].isGrabbedHintTarget.Add(works.Boss.transform);
+        quests[^1].delayOnComplete = LastQuestDelay;
+
+        // every quest opens with its how-to line in the title, and puts its markers away when it ends
+        foreach (var q in quests)
+        {
+            var header = q.taskHeader;
+            q.onStart.AddListener(() => level.Notification(header));
+            q.onEnd.AddListener(q.HideCheckpoints);
+        }
+
+        return quests;
+    }
+
+    private static Quest Q(string row, string header, string[] words, Transform? spawn = null, params Checkpoint[] checkpoints)
+    {
+        var q = new Quest
+        {
+            taskInTasksBar = row,
+            taskHeader = header,
+            spawnPoint = spawn,
+            delayOnComplete = QuestDelay,
+            actionsToComplete = [.. words],
+        };
+        foreach (var c in checkpoints)
+        {
+            q.checkpoints.Add(c);
+            q.hintTarget.Add(c.transform);
+        }
+
+        return q;
+    }
+
+    // a key's label from the bindings in effect when the level is built
+    private static string KeyLabel(string action) =>
+        Keys.Label((ControlBindings.Current.Find(action) ?? GameControls.Defaults.Find(action))?.Key ?? Key.None);
+}
