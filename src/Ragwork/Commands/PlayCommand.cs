@@ -29,7 +29,7 @@ public sealed class PlayCommand : ICommand
         """
         Opens the game's window on a scene (default: the title) and plays it with the keyboard and
         mouse, a game pad or the on-screen controls.
-          --scene NAME             title, 1_Tutorial_Korvale_LavaScene, playground, sandbox, ui or controls
+          --scene NAME             title, 1_Tutorial_Korvale_LavaScene, workshop, harbour, playground, sandbox, ui, controls or pool
           --seed N                 the spawn spin and every other random draw (a whole number)
           --input SCRIPT.json      play an input script instead of the devices
           --replay RECORDING.json  show a recording, then hand the controls back
