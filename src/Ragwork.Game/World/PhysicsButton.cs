@@ -27,6 +27,13 @@ public class PhysicsButton : InputActivator
     private Quaternion _latchedLocalRotation;
     private Rigidbody? _carrier;
 
+    // on a carrier that physics moves (a boat, a loose platform) the latched cap's joint is off:
+    // a joint from a body moved by code to one moved by physics pins the carrier's velocity to
+    // the one the cap was given (taken from the carrier itself), so the carrier kept whatever
+    // speed it had and gained more from every push, a runaway that carried the character off
+    private bool _jointOff;
+    private (ConfigurableJointMotion, ConfigurableJointMotion, ConfigurableJointMotion, ConfigurableJointMotion, ConfigurableJointMotion, ConfigurableJointMotion) _motions;
+
     /// <summary>Whether the part is pressed in past the switching point.</summary>
     protected virtual bool PressedIn => rigidbody!.transform.LocalPosition.Y > Threshold;
 
@@ -81,6 +88,7 @@ public class PhysicsButton : InputActivator
             return;
         }
 
+        JointOff(!carrier.isKinematic);
         var v = carrier.velocity;
         var w = carrier.angularVelocity;
         if (carrier.isKinematic && v == Vector3.Zero && w == Vector3.Zero)
@@ -97,9 +105,32 @@ public class PhysicsButton : InputActivator
     protected override void OnOffAction()
     {
         _latched = false;
+        JointOff(false);
         SetYDrive(unpressedJointDrive);
         Glow(false);
         _waitForRise = !hold && rigidbody is { IsDestroyed: false } && PressedIn;
+    }
+
+    // the cap's joint free on every axis (so it holds nothing, yet still keeps the cap and its
+    // carrier from colliding) or locked and limited as built again
+    private void JointOff(bool off)
+    {
+        if (off == _jointOff || configurableJoint is not { IsDestroyed: false } joint)
+        {
+            return;
+        }
+
+        _jointOff = off;
+        if (off)
+        {
+            _motions = (joint.xMotion, joint.yMotion, joint.zMotion, joint.angularXMotion, joint.angularYMotion, joint.angularZMotion);
+            joint.SetLinearMotion(ConfigurableJointMotion.Free);
+            joint.SetAngularMotion(ConfigurableJointMotion.Free);
+        }
+        else
+        {
+            (joint.xMotion, joint.yMotion, joint.zMotion, joint.angularXMotion, joint.angularYMotion, joint.angularZMotion) = _motions;
+        }
     }
 }
 
