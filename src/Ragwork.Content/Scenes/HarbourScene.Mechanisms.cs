@@ -2,8 +2,6 @@ using System.Numerics;
 using Ragwork.Content.Level;
 using Ragwork.Engine;
 using Ragwork.Engine.Physics;
-using Ragwork.Engine.Rendering;
-using Ragwork.Content.Art;
 using Ragwork.Level;
 using Ragwork.World;
 
@@ -104,31 +102,6 @@ public sealed partial class HarbourScene
 
         var balls = BuildCannonballs(looks);
         return new Works(castOff, pickaxe, vein, chunk, brake, dialA, dialB, clock, gate, boss, balls);
-    }
-
-    // levers on posts: a handle sticking out of a bracket at chest height, short enough that a
-    // body walking past its face pushes the knob over
-    public static readonly Vector3 LeverPostSize = new(0.24f, 1.1f, 0.24f);
-    public const float LeverChestHeight = 0.82f;
-    public const float LeverBracket = 0.15f;
-    public const float PostLeverHandle = 0.58f;
-
-    /// <summary>
-    /// A lever at chest height on a post's face that looks along <paramref name="outward"/>, its
-    /// handle swinging across that face: off it leans back against <paramref name="sweep"/>, so a
-    /// body walking along the face that way sweeps it over to on. On a body, the post is its child.
-    /// </summary>
-    private static PhysicsLever PostLever(string name, Transform post, Vector3 outward, Vector3 sweep, HarbourLooks looks, Rigidbody? mount = null)
-    {
-        var foot = post.Position - new Vector3(0f, LeverPostSize.Y * 0.5f, 0f);
-        var face = foot + new Vector3(0f, LeverChestHeight, 0f) + (outward * (LeverPostSize.Z * 0.5f));
-        var bracket = new GameObject(name + "Bracket");
-        bracket.transform.SetParent(post, false);
-        bracket.transform.Position = face + (outward * (LeverBracket * 0.5f));
-        var size = Vector3.Abs(outward * LeverBracket) + (new Vector3(0.16f) - Vector3.Abs(outward * 0.16f));
-        bracket.AddComponent<BoxCollider>().size = size;
-        Looks.Show(bracket, MeshFactory.Box(size), looks.Iron);
-        return SwitchKit.Lever(name, face + (outward * LeverBracket), EulerMath.LookRotation(sweep, outward), mount, pedestal: 0.1f, handle: PostLeverHandle);
     }
 
     public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 0.7f, PlateauTop, TrackZ - 1.3f);

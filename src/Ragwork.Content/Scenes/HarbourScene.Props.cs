@@ -10,8 +10,10 @@ namespace Ragwork.Content.Scenes;
 
 public sealed partial class HarbourScene
 {
-    // the pickaxe on the plateau, and the ore it breaks out of the cliff's vein
-    public static readonly Vector3 PickaxeStart = new(-14f, PlateauTop + 0.04f, 38f);
+    // the pickaxe on the plateau, lying across the way up from the steps on two low pegs, its
+    // shaft free between them at the height low hands walked into it close on; and the ore it
+    // breaks out of the cliff's vein
+    public static readonly Vector3 PickaxeStart = new(-13f, PlateauTop + PegHeight + 0.026f, 38.2f);
     public const float PickaxeMass = 2.5f;
     public static readonly Vector3 OreVeinAt = new(-18f, 4.2f, 40f);
     public const float OreChunkSize = 0.28f;
@@ -29,7 +31,14 @@ public sealed partial class HarbourScene
     {
         var go = new GameObject("Pickaxe");
         go.SetActive(false);
-        go.transform.SetPositionAndRotation(PickaxeStart, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        // the shaft along z, the head flat at its north end
+        go.transform.SetPositionAndRotation(PickaxeStart, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        foreach (var along in new[] { -0.32f, 0.28f })
+        {
+            var z = PickaxeStart.Z + along;
+            LevelKit.Block(along < 0f ? "PickaxePegS" : "PickaxePegN", new Vector3(PickaxeStart.X - 0.06f, PlateauTop, z - 0.05f), new Vector3(PickaxeStart.X + 0.06f, PlateauTop + PegHeight, z + 0.05f), looks.Timber);
+        }
+
         var shaft = new Vector3(0.05f, 0.9f, 0.05f);
         go.AddComponent<BoxCollider>().size = shaft;
         Looks.Show(go, MeshFactory.Box(shaft), looks.Pickaxe);
