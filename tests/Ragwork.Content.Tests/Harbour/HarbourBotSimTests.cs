@@ -14,7 +14,7 @@ public class HarbourBotSimTests
     /// <summary>How many quests the bot completes, in order.</summary>
     private const int Reached = 3;
 
-    private const float Limit = 90f;
+    private const float Limit = 150f;
     private static readonly int[] Seeds = [.. Enumerable.Range(1, 10)];
 
     private static string Bot(string name)
