@@ -12,7 +12,7 @@ namespace Ragwork.Content.Tests.Harbour;
 public class HarbourBotSimTests
 {
     /// <summary>How many quests the bot completes, in order.</summary>
-    private const int Reached = 3;
+    private const int Reached = 4;
 
     private const float Limit = 150f;
     private static readonly int[] Seeds = [.. Enumerable.Range(1, 10)];
