@@ -62,7 +62,7 @@ public sealed partial class HarbourScene
             }
         });
 
-        // the brake lever beside the cart, pulled back from the track: it drops the chock
+        // the brake lever by the cart, pushed over away from the track: it drops the chock
         var brake = SwitchKit.Lever("BrakeLever", BrakeLeverAt, Yaw(-90f));
         brake.onPress.AddListener(() =>
         {
@@ -104,7 +104,9 @@ public sealed partial class HarbourScene
         return new Works(castOff, pickaxe, vein, chunk, brake, dialA, dialB, clock, gate, boss, balls);
     }
 
-    public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 0.7f, PlateauTop, TrackZ - 1.3f);
+    // two metres in from the plateau's edge beside the track, leaning toward it: one walking west
+    // from the edge pushes it over
+    public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 2f, PlateauTop, TrackZ - 1.2f);
 
     /// <summary>The quest in which the punt crosses; up to it a respawn ties the punt up at the quay again.</summary>
     public const int CrossQuest = 2;

@@ -12,9 +12,9 @@ namespace Ragwork.Content.Tests.Harbour;
 public class HarbourBotSimTests
 {
     /// <summary>How many quests the bot completes, in order.</summary>
-    private const int Reached = 4;
+    private const int Reached = 5;
 
-    private const float Limit = 150f;
+    private const float Limit = 190f;
     private static readonly int[] Seeds = [.. Enumerable.Range(1, 10)];
 
     private static string Bot(string name)
