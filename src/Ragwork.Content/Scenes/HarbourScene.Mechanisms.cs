@@ -14,12 +14,17 @@ public sealed partial class HarbourScene
     public const float OreHitSpeed = 2f;
 
     // the dials by the gatehouse's north wall, and the gate they open between its piers
-    public static readonly Vector3 DialAAt = new(2.2f, IslandTop, 48.4f);
-    public static readonly Vector3 DialBAt = new(4.2f, IslandTop, 48.4f);
+    public static readonly Vector3 DialAAt = new(4.2f, IslandTop, 48.4f);
+    public static readonly Vector3 DialBAt = new(2.2f, IslandTop, 48.4f);
     public const float DialATarget = 90f;
     public const float DialBTarget = 225f;
     public const float DialAStart = 0f;
-    public const float DialBStart = 135f;
+    public const float DialBStart = 180f;
+
+    // both arrows start pointing south (A's dial is turned round for it) and go round through
+    // south-west: one walking west past A's and turning north by its west side pushes it onto its
+    // mark, and walking west past B's pushes that onto its own
+    public const float DialAFacing = 180f;
     public static readonly Vector3 GateSize = new(RampMaxX - RampMinX, 3f, 0.3f);
     public static Vector3 GateClosed => new((RampMinX + RampMaxX) * 0.5f, IslandTop + (GateSize.Y * 0.5f), CourtTo - (WallThickness * 0.5f));
     public const float GateSpeed = 1.2f;
@@ -83,7 +88,7 @@ public sealed partial class HarbourScene
         // two dials feed the clock; once both lock, it opens the gate onto the ramp
         var clock = new GameObject("YardClock").AddComponent<Clock>();
         clock.activatorsNeed = 2;
-        var dialA = GolemKit.Dial("DialA", DialAAt, DialATarget, DialAStart);
+        var dialA = GolemKit.Dial("DialA", DialAAt, DialATarget, DialAStart, DialAFacing);
         var dialB = GolemKit.Dial("DialB", DialBAt, DialBTarget, DialBStart);
         dialA.onActive.AddListener(clock.AddActivator);
         dialB.onActive.AddListener(clock.AddActivator);

@@ -14,7 +14,7 @@ public class HarbourBotSimTests
     /// <summary>How many quests the bot completes, in order.</summary>
     private const int Reached = 5;
 
-    private const float Limit = 190f;
+    private const float Limit = 235f;
     private static readonly int[] Seeds = [.. Enumerable.Range(1, 10)];
 
     private static string Bot(string name)
