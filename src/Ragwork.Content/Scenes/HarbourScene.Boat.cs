@@ -30,19 +30,24 @@ public sealed partial class HarbourScene
     public static Vector3 TrolleyStart => new(0f, CableHeight, BowZ);
     public static Vector3 TrolleyEnd => new(0f, CableHeight, JettyFrom);
 
-    // the paddles lie on two low tables on the quay, at a reaching hand's height; the hold is the middle of the punt's deck
-    public const float TrestleHeight = 0.4f;
-    public static readonly Vector3[] PaddleStarts = [new(-2.2f, DeckTop + TrestleHeight + 0.04f, -5f), new(2.6f, DeckTop + TrestleHeight + 0.04f, -3.5f)];
+    // the paddles lie across the way on two low pegs each, the shaft free between them at the
+    // height low hands walked into it close on; the hold is the middle of the punt's deck
+    public const float PegHeight = 0.22f;
+    public static readonly Vector3[] PaddleStarts = [new(-1.5f, DeckTop + PegHeight + 0.036f, -6f), new(1.5f, DeckTop + PegHeight + 0.036f, -6f)];
     public const float PaddleMass = 1.5f;
     public const float HoldSide = 1.4f;
 
-    /// <summary>The punt and what hangs on it.</summary>
-    private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, Rope Mooring, Transform LeverMount);
+    /// <summary>The foot of the cast-off lever on the punt's deck, in the punt's frame.</summary>
+    public static readonly Vector3 CastOffLeverAt = new(0f, BoatSize.Y * 0.5f, 1.3f);
 
-    // the mooring line from the stern to a bollard on the quay: all but taut while moored, so the punt
-    // cannot be pushed off the quay by whoever steps aboard; let go when cast off
-    public const float MooringLength = 0.9f;
-    public static readonly Vector3 BollardAt = new(-0.7f, DeckTop + 0.35f, QuayTo - 0.35f);
+    /// <summary>The punt and what hangs on it.</summary>
+    private sealed record Boat(Rigidbody Body, BoatScript Script, Checkpoint Hold, GameObject[] Paddles, GateMechanism Trolley, Rope[] Mooring, Transform LeverMount);
+
+    // the mooring lines: from the stern's corners to two bollards on the quay, and from the bow's to
+    // two piles either side of it, each all but taut, so the punt lies still wherever one walks on
+    // it, and cannot be pushed off the quay by whoever steps aboard; all let go when cast off
+    public static readonly Vector3[] BollardsAt = [new(-0.7f, DeckTop + 0.35f, QuayTo - 0.35f), new(0.7f, DeckTop + 0.35f, QuayTo - 0.35f)];
+    public static readonly Vector3[] PilesAt = [new(-1.8f, 1f, BowZ + 0.6f), new(1.8f, 1f, BowZ + 0.6f)];
 
     private static Boat BuildBoat(HarbourLooks looks)
     {
@@ -96,16 +101,23 @@ public sealed partial class HarbourScene
         hold.transform.SetParent(go.transform, false);
         hold.transform.LocalPosition = new Vector3(0f, (BoatSize.Y * 0.5f) + 0.012f, -0.4f);
 
-        // where the cast-off lever stands: on the deck near the bow
+        // where the cast-off lever stands: on the middle of the deck ahead of the hold, its knob at
+        // chest height leaning back toward the stern, so one walking forward from the hold pushes it over
         var mount = new GameObject("LeverMount");
         mount.transform.SetParent(go.transform, false);
-        mount.transform.LocalPosition = new Vector3(0.45f, BoatSize.Y * 0.5f, (BoatSize.Z * 0.5f) - 0.6f);
+        mount.transform.LocalPosition = CastOffLeverAt;
 
         var paddles = new GameObject[PaddleStarts.Length];
         for (var i = 0; i < paddles.Length; i++)
         {
             var at = PaddleStarts[i];
-            LevelKit.Block("Trestle" + (i + 1), new Vector3(at.X - 0.25f, DeckTop, at.Z - 0.1f), new Vector3(at.X + 0.25f, DeckTop + TrestleHeight, at.Z + 0.75f), looks.Timber);
+            foreach (var along in new[] { -0.55f, 0.8f })
+            {
+                // the peg under the handle's end, and the one under the blade's, which lies to the outside
+                var x = at.X + (MathF.Sign(at.X) * along);
+                LevelKit.Block($"Paddle{i + 1}Peg{(along < 0f ? "Handle" : "Blade")}", new Vector3(x - 0.06f, DeckTop, at.Z - 0.12f), new Vector3(x + 0.06f, DeckTop + PegHeight, at.Z + 0.12f), looks.Timber);
+            }
+
             paddles[i] = LoosePaddle("Paddle" + (i + 1), at, looks);
         }
 
@@ -121,8 +133,9 @@ public sealed partial class HarbourScene
     {
         var go = PaddleShape(name, looks);
         go.SetActive(false);
-        // lying along the way, its handle end out toward whoever comes for it
-        go.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        // lying flat across the way, its blade to the outside, so one walking up meets the shaft broadside
+        var outward = at.X < 0f ? 1f : -1f;
+        go.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, outward * MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         go.AddComponent<BoxCollider>().size = new Vector3(0.07f, 1.4f, 0.07f);
         var blade = go.transform.Find("Blade")!.gameObject;
         blade.AddComponent<BoxCollider>().size = new Vector3(0.22f, 0.45f, 0.05f);
@@ -208,15 +221,34 @@ public sealed partial class HarbourScene
         look.length = RopeLength;
     }
 
-    private static Rope Moor(GameObject boat, Rigidbody body, HarbourLooks looks)
+    private static Rope[] Moor(GameObject boat, Rigidbody body, HarbourLooks looks)
     {
-        LevelKit.Block("Bollard", new Vector3(BollardAt.X - 0.12f, DeckTop, BollardAt.Z - 0.12f), new Vector3(BollardAt.X + 0.12f, BollardAt.Y, BollardAt.Z + 0.12f), looks.Iron);
-        var line = boat.AddComponent<Rope>();
-        line.body = body;
-        line.anchor = new Vector3(BollardAt.X, BoatSize.Y * 0.5f, (-BoatSize.Z * 0.5f) + 0.1f);
-        line.toAnchor = BollardAt;
-        line.length = MooringLength;
-        return line;
+        var rest = new Vector3(0f, BoatRestY, BoatCentreZ);
+        var lines = new List<Rope>();
+        foreach (var at in BollardsAt)
+        {
+            LevelKit.Block("Bollard" + (at.X < 0f ? "L" : "R"), new Vector3(at.X - 0.12f, DeckTop, at.Z - 0.12f), new Vector3(at.X + 0.12f, at.Y, at.Z + 0.12f), looks.Iron);
+            lines.Add(Line(new Vector3(at.X, BoatSize.Y * 0.5f, (-BoatSize.Z * 0.5f) + 0.1f), at));
+        }
+
+        foreach (var at in PilesAt)
+        {
+            LevelKit.Block("Pile" + (at.X < 0f ? "L" : "R"), new Vector3(at.X - 0.1f, -WaterDepth, at.Z - 0.1f), new Vector3(at.X + 0.1f, at.Y, at.Z + 0.1f), looks.Timber);
+            lines.Add(Line(new Vector3(MathF.Sign(at.X) * ((BoatSize.X * 0.5f) - 0.1f), BoatSize.Y * 0.5f, (BoatSize.Z * 0.5f) - 0.1f), at));
+        }
+
+        return [.. lines];
+
+        // a line a centimetre short of the span at rest: the four pull against each other a little
+        Rope Line(Vector3 anchor, Vector3 to)
+        {
+            var line = boat.AddComponent<Rope>();
+            line.body = body;
+            line.anchor = anchor;
+            line.toAnchor = to;
+            line.length = Vector3.Distance(rest + anchor, to) - 0.01f;
+            return line;
+        }
     }
 
     private static MeshRenderer Child(GameObject parent, string name, Vector3 local, Mesh mesh, Material look)

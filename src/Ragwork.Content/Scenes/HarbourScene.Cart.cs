@@ -20,18 +20,22 @@ public sealed partial class HarbourScene
     public static readonly Vector3 CartSize = new(1.6f, 0.55f, 1.2f);
     public const float CartWidth = 1.2f;
     public const float CartMass = 120f;
+    public const float CartHoldSide = 1.5f;
 
     /// <summary>
-    /// The slider's damper (N·s/m): it holds the cart's roll down the 5° track to about 1.7 m/s
-    /// empty and 2.7 m/s with a rider aboard, under the 3 m/s it must keep to.
+    /// The slider's damper (N·s/m): it holds the cart's roll down the 3.6° track to about 2.1 m/s
+    /// empty and 2.4 m/s with a rider aboard, under the 3 m/s it must keep to.
     /// </summary>
-    public const float CartDamper = 60f;
+    public const float CartDamper = 30f;
 
-    // the cart waits a metre past the plateau's edge, its chock on the bed in front of it
-    public const float CartStartX = TrackTopX + 1.3f;
+    // the cart waits with its back against the plateau's edge, its chock on the bed in front of it;
+    // the track's head lies a step below the plateau, so the tub's rim is low enough that one
+    // standing on the edge holds a chunk out over it
+    public const float CartStartX = TrackTopX + 0.9f;
+    public const float TrackHeadDrop = 0.35f;
     private const float CartClearance = 0.08f;
 
-    public static Vector3 TrackTop => new(TrackTopX, PlateauTop, TrackZ);
+    public static Vector3 TrackTop => new(TrackTopX, PlateauTop - TrackHeadDrop, TrackZ);
 
     public static Vector3 TrackEnd => new(TrackEndX, IslandTop, TrackZ);
 
@@ -98,7 +102,8 @@ public sealed partial class HarbourScene
         slider.SetAngularMotion(ConfigurableJointMotion.Locked);
         slider.xDrive = new JointDrive(0f, CartDamper);
 
-        var hold = LevelKit.ObjectCheckpoint("CartHold", Vector3.Zero, 1f, looks.Checkpoint);
+        // the hold fills the tub and the air over it: a chunk held out over the cart is let go into it
+        var hold = LevelKit.ObjectCheckpoint("CartHold", Vector3.Zero, CartHoldSide, looks.Checkpoint);
         hold.transform.SetParent(go.transform, false);
         hold.transform.LocalPosition = new Vector3(0f, -h.Y + wall, 0f);
         go.SetActive(true);

@@ -14,12 +14,17 @@ public sealed partial class HarbourScene
     public const float OreHitSpeed = 2f;
 
     // the dials by the gatehouse's north wall, and the gate they open between its piers
-    public static readonly Vector3 DialAAt = new(2.2f, IslandTop, 48.4f);
-    public static readonly Vector3 DialBAt = new(4.2f, IslandTop, 48.4f);
+    public static readonly Vector3 DialAAt = new(4.2f, IslandTop, 48.4f);
+    public static readonly Vector3 DialBAt = new(2.2f, IslandTop, 48.4f);
     public const float DialATarget = 90f;
     public const float DialBTarget = 225f;
     public const float DialAStart = 0f;
-    public const float DialBStart = 135f;
+    public const float DialBStart = 180f;
+
+    // both arrows start pointing south (A's dial is turned round for it) and go round through
+    // south-west: one walking west past A's and turning north by its west side pushes it onto its
+    // mark, and walking west past B's pushes that onto its own
+    public const float DialAFacing = 180f;
     public static readonly Vector3 GateSize = new(RampMaxX - RampMinX, 3f, 0.3f);
     public static Vector3 GateClosed => new((RampMinX + RampMaxX) * 0.5f, IslandTop + (GateSize.Y * 0.5f), CourtTo - (WallThickness * 0.5f));
     public const float GateSpeed = 1.2f;
@@ -39,19 +44,30 @@ public sealed partial class HarbourScene
 
     private static Works BuildMechanisms(HarbourLooks looks, LevelController level, Boat boat, Cart cart)
     {
-        // the cast-off lever at the punt's bow, pulled toward the stern: it slips the mooring and starts the trolley
-        var castOff = SwitchKit.Lever("CastOffLever", boat.LeverMount.Position, Yaw(180f), boat.Body);
+        // the cast-off lever ahead of the hold, pushed over toward the bow by one walking into it:
+        // it slips the mooring and starts the trolley
+        var castOff = SwitchKit.Lever("CastOffLever", boat.LeverMount.Position, Quaternion.Identity, boat.Body);
         castOff.onPress.AddListener(() =>
         {
-            boat.Mooring.slipped = true;
+            foreach (var line in boat.Mooring)
+            {
+                line.slipped = true;
+            }
+
             boat.Trolley.SetIsOn(true);
         });
         castOff.onRealese.AddListener(() => boat.Trolley.SetIsOn(false));
 
         // brought back to the quay before it has crossed, the punt is tied up again
-        level.onRespawn.AddListener(() => boat.Mooring.slipped = level.currentStep > CrossQuest);
+        level.onRespawn.AddListener(() =>
+        {
+            foreach (var line in boat.Mooring)
+            {
+                line.slipped = level.currentStep > CrossQuest;
+            }
+        });
 
-        // the brake lever beside the cart, pulled back from the track: it drops the chock
+        // the brake lever by the cart, pushed over away from the track: it drops the chock
         var brake = SwitchKit.Lever("BrakeLever", BrakeLeverAt, Yaw(-90f));
         brake.onPress.AddListener(() =>
         {
@@ -72,7 +88,7 @@ public sealed partial class HarbourScene
         // two dials feed the clock; once both lock, it opens the gate onto the ramp
         var clock = new GameObject("YardClock").AddComponent<Clock>();
         clock.activatorsNeed = 2;
-        var dialA = GolemKit.Dial("DialA", DialAAt, DialATarget, DialAStart);
+        var dialA = GolemKit.Dial("DialA", DialAAt, DialATarget, DialAStart, DialAFacing);
         var dialB = GolemKit.Dial("DialB", DialBAt, DialBTarget, DialBStart);
         dialA.onActive.AddListener(clock.AddActivator);
         dialB.onActive.AddListener(clock.AddActivator);
@@ -93,7 +109,9 @@ public sealed partial class HarbourScene
         return new Works(castOff, pickaxe, vein, chunk, brake, dialA, dialB, clock, gate, boss, balls);
     }
 
-    public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 0.7f, PlateauTop, TrackZ - 1.3f);
+    // two metres in from the plateau's edge beside the track, leaning toward it: one walking west
+    // from the edge pushes it over
+    public static readonly Vector3 BrakeLeverAt = new(PlateauMaxX - 2f, PlateauTop, TrackZ - 1.2f);
 
     /// <summary>The quest in which the punt crosses; up to it a respawn ties the punt up at the quay again.</summary>
     public const int CrossQuest = 2;

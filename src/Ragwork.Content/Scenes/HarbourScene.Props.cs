@@ -10,9 +10,13 @@ namespace Ragwork.Content.Scenes;
 
 public sealed partial class HarbourScene
 {
-    // the pickaxe on the plateau, and the ore it breaks out of the cliff's vein
-    public static readonly Vector3 PickaxeStart = new(-14f, PlateauTop + 0.04f, 38f);
+    // the pickaxe on the plateau, lying across the way up from the steps on two low pegs, its
+    // shaft free between them at the height low hands walked into it close on; and the ore it
+    // breaks out of the cliff's vein
+    public const float PickaxePegHeight = PegHeight;
+    public static readonly Vector3 PickaxeStart = new(-13f, PlateauTop + PickaxePegHeight + 0.026f, 38.2f);
     public const float PickaxeMass = 2.5f;
+    public const float PickaxeShaft = 1.15f;
     public static readonly Vector3 OreVeinAt = new(-18f, 4.2f, 40f);
     public const float OreChunkSize = 0.28f;
     public const float OreChunkMass = 6f;
@@ -29,13 +33,28 @@ public sealed partial class HarbourScene
     {
         var go = new GameObject("Pickaxe");
         go.SetActive(false);
-        go.transform.SetPositionAndRotation(PickaxeStart, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
-        var shaft = new Vector3(0.05f, 0.9f, 0.05f);
+        // the shaft along z, the head flat at its north end, its spike pointing west, away from whoever comes up the steps
+        go.transform.SetPositionAndRotation(PickaxeStart, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
+        // two cradles under the shaft, each a peg with a lip either side, so a passing arm does not knock it off
+        foreach (var along in new[] { -0.5f * PickaxeShaft, (0.5f * PickaxeShaft) - 0.1f })
+        {
+            var z = PickaxeStart.Z + along;
+            var name = along < 0f ? "PickaxeCradleS" : "PickaxeCradleN";
+            LevelKit.Block(name, new Vector3(PickaxeStart.X - 0.09f, PlateauTop, z - 0.04f), new Vector3(PickaxeStart.X + 0.09f, PlateauTop + PickaxePegHeight, z + 0.04f), looks.Timber);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var x = PickaxeStart.X + (side * 0.065f);
+                LevelKit.Block(name + (side < 0f ? "W" : "E"), new Vector3(x - 0.025f, PlateauTop + PickaxePegHeight, z - 0.04f), new Vector3(x + 0.025f, PlateauTop + PickaxePegHeight + 0.05f, z + 0.04f), looks.Timber);
+            }
+        }
+
+        var shaft = new Vector3(0.05f, PickaxeShaft, 0.05f);
         go.AddComponent<BoxCollider>().size = shaft;
         Looks.Show(go, MeshFactory.Box(shaft), looks.Pickaxe);
         var head = new GameObject("PickaxeHead");
         head.transform.SetParent(go.transform, false);
-        head.transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
+        // a pick: its one spike runs out to one side of the shaft
+        head.transform.LocalPosition = new Vector3(0f, (PickaxeShaft * 0.5f) - 0.03f, 0.2f);
         var size = new Vector3(0.07f, 0.07f, 0.55f);
         head.AddComponent<BoxCollider>().size = size;
         Looks.Show(head, MeshFactory.Box(size), looks.PickHead);
@@ -50,7 +69,8 @@ public sealed partial class HarbourScene
     {
         var go = new GameObject("OreChunk") { Tag = BulletTag };
         go.SetActive(false);
-        go.transform.Position = OreVeinAt + new Vector3(0.5f, -0.6f, 0f);
+        // it falls clear of the face and to the north of where the pickaxe swings, so a hand going for it does not find the rock first
+        go.transform.Position = OreVeinAt + new Vector3(0.8f, -0.6f, 1.0f);
         var size = new Vector3(OreChunkSize);
         go.AddComponent<BoxCollider>().size = size;
         go.AddComponent<Rigidbody>().mass = OreChunkMass;

@@ -14,15 +14,14 @@ public sealed partial class HarbourScene
     private static Quest[] Quests(LevelController level, Dictionary<string, Transform> spawns, Dictionary<string, Checkpoint> checkpoints, Boat boat, Cart cart, Works works)
     {
         var hands = KeyLabel(ControlNames.Hands);
-        var right = KeyLabel(ControlNames.RightHand);
         var quests = new[]
         {
             Q("Load the paddles into the punt", $"Put the hands out low (hold {hands}, mouse down), walk into a paddle on the quay and carry each onto the punt's glowing deck.", ["QuestObjectReachCheckpoint", "QuestObjectReachCheckpoint"], spawns["Spawn_Start"], boat.Hold),
-            Q("Cast off", $"Step down onto the punt and pull its lever over toward the stern: reach it with {right} and walk back.", ["ActivatorOn"], spawns["Spawn_Quay"]),
+            Q("Cast off", "Stand on the punt's glowing deck and walk on toward the bow into its lever: push it over to cast off.", ["ActivatorOn"], spawns["Spawn_Quay"]),
             Q("Cross to the jetty", "Ride the punt while the trolley tows it across, then step up onto the jetty's glowing marker.", ["ReachCheckpoint"], null, checkpoints["JettyCP"]),
-            Q("Mine the ore and load the cart", $"Take the pickaxe on the plateau, swing it hard at the glowing vein in the cliff three times, and carry the chunk into the cart.", ["QuestObjectReachCheckpoint"], spawns["Spawn_Jetty"], cart.Hold),
-            Q("Ride the cart to the gatehouse", $"Pull the brake lever by the cart to drop its chock, ride down with it and step into the gatehouse.", ["ReachCheckpoint"], null, checkpoints["GatehouseCP"]),
-            Q("Open the gate with the dials", "Turn each dial by hand until its arrow meets the painted mark: the gate opens onto the ramp.", ["ReachCheckpoint"], spawns["Spawn_Gatehouse"], checkpoints["RampCP"]),
+            Q("Mine the ore and load the cart", "Take the pickaxe on the plateau, walk it hard into the glowing vein in the cliff three times, and hold the chunk out over the cart.", ["QuestObjectReachCheckpoint"], spawns["Spawn_Jetty"], cart.Hold),
+            Q("Ride the cart to the gatehouse", $"Walk into the brake lever beside the cart to push it over and drop the chock, then follow the cart down into the gatehouse.", ["ReachCheckpoint"], null, checkpoints["GatehouseCP"]),
+            Q("Open the gate with the dials", "Push each dial's arrow round by its knob, walking into it, until it meets the painted mark: the gate opens onto the ramp.", ["ReachCheckpoint"], spawns["Spawn_Gatehouse"], checkpoints["RampCP"]),
             Q("Drop a cannonball on the golem", $"Climb the ramp to the balcony, wait till the golem stands below and drop a cannonball over the rail with {hands}.", ["BossDie"], spawns["Spawn_Ramp"]),
         };
 

@@ -49,7 +49,7 @@ internal static class HarbourRun
             q => q.WhenQuest(2, wait: 24f).SteerTo(0f, 25f),
             q => Mine(q.WhenQuest(3, wait: 0.5f)).After(1.5f).Move("Pickaxe", HarbourScene.PickaxeStart).After(0.5f).Move("OreChunk", new Vector3(HarbourScene.CartStartX, 3.7f, HarbourScene.TrackZ)),
             q => q.WhenQuest(4, wait: 0.5f).Call("BrakeLever", "TurnOn").After(9f).Place(new Vector3(4f, 2.4f, 47f)),
-            q => q.WhenQuest(5, wait: 0.5f).Move("DialA", null, new Vector3(0f, HarbourScene.DialATarget, 0f), null).After(0.5f).Move("DialB", null, new Vector3(0f, HarbourScene.DialBTarget, 0f), null).After(3f).SteerTo(7f, 51f),
+            q => q.WhenQuest(5, wait: 0.5f).Move("DialA", null, new Vector3(0f, HarbourScene.DialATarget + HarbourScene.DialAFacing, 0f), null).After(0.5f).Move("DialB", null, new Vector3(0f, HarbourScene.DialBTarget, 0f), null).After(3f).SteerTo(7f, 51f),
             q => q.WhenQuest(6, wait: 0.5f).Place(new Vector3(14f, 6.4f, 65f)).After(6f).Move("Cannonball1", new Vector3(14f, 5.4f, 63.4f)),
         };
         for (var i = 0; i < k; i++)
