@@ -76,47 +76,9 @@ internal static class HarbourRun
     public static SimReport Run(SimScript s, float seconds, float sample = 0.25f, int seed = 12345, params string[] track) =>
         s.RunTest(Scene, seconds, seed, sample, track);
 
-    /// <summary>
-    /// Runs a script file on the harbour for several seeds, side by side, each in a process of its
-    /// own (the runner keeps its scene in process-wide state), and reads the reports back.
-    /// </summary>
-    public static SimReport[] RunSeeds(string scriptJson, float seconds, int[] seeds, bool testSteps, float sample = 0.5f, params string[] track)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), $"ragwork-harbour-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var script = Path.Combine(dir, "script.json");
-            File.WriteAllText(script, scriptJson);
-            var reports = new SimReport[seeds.Length];
-            Parallel.For(0, seeds.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 5) }, i =>
-            {
-                var report = Path.Combine(dir, $"seed{seeds[i]}.json");
-                List<string> args =
-                [
-                    "--scene", Scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", report,
-                    "--seed", seeds[i].ToString(CultureInfo.InvariantCulture), "--sample", sample.ToString(CultureInfo.InvariantCulture),
-                ];
-                if (track.Length > 0)
-                {
-                    args.AddRange(["--track", string.Join(',', track)]);
-                }
-
-                if (testSteps)
-                {
-                    args.Add("--test-steps");
-                }
-
-                SimProcess.Run(args, $"seed {seeds[i]}");
-                reports[i] = JsonSerializer.Deserialize<SimReport>(File.ReadAllText(report), TutorialRun.ReportJson)!;
-            });
-            return reports;
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
+    /// <summary>Runs a script file on the harbour for several seeds, each in a process of its own.</summary>
+    public static SimReport[] RunSeeds(string scriptJson, float seconds, int[] seeds, bool testSteps, float sample = 0.5f, params string[] track) =>
+        SimProcess.RunSeeds(Scene, scriptJson, seconds, seeds, testSteps, sample, track);
 
     /// <summary>A mechanism's sample by name, or a failure naming what is missing.</summary>
     public static SimMechanism Mechanism(this SimSample s, string name) =>

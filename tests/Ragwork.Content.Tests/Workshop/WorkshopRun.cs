@@ -22,40 +22,7 @@ internal static class WorkshopRun
         throw new DirectoryNotFoundException("no Ragwork.sln above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>
-    /// Runs a script on the workshop for each seed in a process of its own (the runner keeps its
-    /// scene in process-wide state), a few at a time, and reads the reports back in seed order.
-    /// </summary>
-    public static SimReport[] RunSeeds(string scriptJson, float seconds, int[] seeds, float sample = 0.25f, params string[] track)
-    {
-        var dir = Directory.CreateTempSubdirectory("ragwork-workshop-").FullName;
-        try
-        {
-            var script = Path.Combine(dir, "bot.json");
-            File.WriteAllText(script, scriptJson);
-            var reports = new SimReport[seeds.Length];
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 5) };
-            Parallel.For(0, seeds.Length, options, i =>
-            {
-                var report = Path.Combine(dir, $"report{i}.json");
-                var seed = seeds[i].ToString(CultureInfo.InvariantCulture);
-                var args = new List<string> { "--scene", WorkshopScene.SceneName, "--input", script, "--report", report, "--seed", seed };
-                args.AddRange(["--seconds", F(seconds), "--sample", F(sample)]);
-                if (track.Length > 0)
-                {
-                    args.AddRange(["--track", string.Join(',', track)]);
-                }
-
-                SimProcess.Run(args, "workshop seed " + seed);
-                reports[i] = JsonSerializer.Deserialize<SimReport>(File.ReadAllText(report), TutorialRun.ReportJson)!;
-            });
-            return reports;
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Runs a script on the workshop for each seed in a process of its own.</summary>
+    public static SimReport[] RunSeeds(string scriptJson, float seconds, int[] seeds, float sample = 0.25f, params string[] track) =>
+        SimProcess.RunSeeds(WorkshopScene.SceneName, scriptJson, seconds, seeds, false, sample, track);
 }
