@@ -25,13 +25,16 @@ public static partial class GolemKit
         var brass = Looks.Solid(Palette.Brass, 0.7f, name + "Brass");
         var notch = Looks.Glowing(Palette.Mustard, Palette.Mustard, name + "Notch");
 
+        // a plinth under the face, as wide as the square inside it: a walker's ball meets its side
+        // and rolls away, where under a bare face it wedged against the face's lower edge
+        var inside = DialRadius * MathF.Sqrt(2f);
         var post = Child(name + "Post", root.transform, new Vector3(0f, (DialHeight - 0.04f) / 2f, 0f));
-        post.AddComponent<BoxCollider>().size = new Vector3(0.22f, DialHeight - 0.04f, 0.22f);
-        Looks.Show(post, MeshFactory.Cylinder(DialHeight - 0.04f, 0.11f, 16), metal);
+        var plinth = new Vector3(inside, DialHeight - 0.04f, inside);
+        post.AddComponent<BoxCollider>().size = plinth;
+        Looks.Show(post, MeshFactory.Box(plinth), metal);
 
         var disc = Child(name + "Face", root.transform, new Vector3(0f, DialHeight - 0.02f, 0f));
         // the square inside the round face: the rim does not catch the arrow's knob
-        var inside = DialRadius * MathF.Sqrt(2f);
         disc.AddComponent<BoxCollider>().size = new Vector3(inside, 0.04f, inside);
         Looks.Show(disc, MeshFactory.Cylinder(0.04f, DialRadius, 40), face);
 
@@ -49,19 +52,21 @@ public static partial class GolemKit
         mark.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, target);
         Looks.Show(mark, MeshFactory.Box(new Vector3(0.1f, 0.06f, 0.12f)), notch).castShadows = false;
 
-        // the arrow: a flat shaft from the hub to past the rim, a knob at the tip for a hand to push
+        // the arrow: a flat shaft from the hub to well past the rim, ending in a long upright
+        // paddle for a hand or a walking body to push: the face stops a body's hips at its edge, so
+        // the paddle reaches out to where a body passing the dial still meets it
         var arrow = Child(name, root.transform, new Vector3(0f, DialHeight + 0.045f, 0f));
         arrow.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, startAngle * EulerMath.Deg2Rad);
         var shaft = arrow.AddComponent<BoxCollider>();
-        shaft.size = new Vector3(0.1f, 0.05f, DialRadius + 0.2f);
-        shaft.center = new Vector3(0f, 0f, (DialRadius / 2f) - 0.05f);
+        shaft.size = new Vector3(0.1f, 0.05f, DialReach + 0.05f);
+        shaft.center = new Vector3(0f, 0f, (DialReach - 0.05f) / 2f);
         var knob = arrow.AddComponent<BoxCollider>();
-        knob.size = new Vector3(0.14f, 0.22f, 0.14f);
-        knob.center = new Vector3(0f, 0.08f, DialRadius + 0.02f);
+        knob.size = new Vector3(0.14f, 0.22f, DialReach - DialRadius);
+        knob.center = new Vector3(0f, 0.08f, (DialReach + DialRadius) / 2f);
         var shaftLook = Child(name + "Shaft", arrow.transform, shaft.center);
         var arrowLook = Looks.Show(shaftLook, MeshFactory.Box(shaft.size), brass);
         var knobLook = Child(name + "Knob", arrow.transform, knob.center);
-        Looks.Show(knobLook, MeshFactory.Cylinder(0.22f, 0.07f, 12), brass);
+        Looks.Show(knobLook, MeshFactory.Box(knob.size), brass);
         var hub = Child(name + "Hub", arrow.transform, Vector3.Zero);
         Looks.Show(hub, MeshFactory.Cylinder(0.07f, 0.09f, 16), metal);
 

@@ -25,6 +25,9 @@ public static partial class GolemKit
     /// <summary>Radius of a dial's face (m).</summary>
     public const float DialRadius = 0.55f;
 
+    /// <summary>How far from a dial's hub its arrow's paddle reaches (m).</summary>
+    public const float DialReach = 0.95f;
+
     /// <summary>How far the golem sees unless told otherwise (m).</summary>
     public const float DefaultSight = 24f;
 

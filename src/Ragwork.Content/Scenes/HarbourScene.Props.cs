@@ -21,10 +21,15 @@ public sealed partial class HarbourScene
     public const float OreChunkSize = 0.28f;
     public const float OreChunkMass = 6f;
 
-    // the cannonballs in their rack on the balcony, a metre in from the rail
+    // the cannonballs, each in a cup on a short post on the balcony, a metre in from the rail: up
+    // where a walker's lowered hands meet them, with nothing round them to keep the body off
     public const float CannonballRadius = 0.15f;
     public const float CannonballMass = 5f;
-    public static readonly Vector3[] CannonballStarts = [new(12f, BalconyTop + CannonballRadius, 65.3f), new(13f, BalconyTop + CannonballRadius, 65.3f)];
+    public const float CradleHeight = PegHeight;
+    public const float CradleHalf = 0.07f;
+    public const float CradleLip = 0.025f;
+    private static readonly float CradleSeat = CradleHeight + CradleLip + MathF.Sqrt((CannonballRadius * CannonballRadius) - ((CradleHalf - 0.02f) * (CradleHalf - 0.02f)));
+    public static readonly Vector3[] CannonballStarts = [new(12f, BalconyTop + CradleSeat + 0.003f, 65.3f), new(13f, BalconyTop + CradleSeat + 0.003f, 65.3f)];
 
     public const string BulletTag = "Bullet";
 
@@ -81,16 +86,22 @@ public sealed partial class HarbourScene
 
     private static GameObject[] BuildCannonballs(HarbourLooks looks)
     {
-        // the rack: two low bars either side of the balls and a stop at each end
-        var z = CannonballStarts[0].Z;
-        var x0 = CannonballStarts[0].X - 0.3f;
-        var x1 = CannonballStarts[^1].X + 0.3f;
-        LevelKit.Block("RackS", new Vector3(x0, BalconyTop, z - 0.24f), new Vector3(x1, BalconyTop + 0.1f, z - 0.17f), looks.Timber).Layer = GratingLayer;
-        LevelKit.Block("RackN", new Vector3(x0, BalconyTop, z + 0.17f), new Vector3(x1, BalconyTop + 0.1f, z + 0.24f), looks.Timber).Layer = GratingLayer;
-        LevelKit.Block("RackW", new Vector3(x0 - 0.07f, BalconyTop, z - 0.24f), new Vector3(x0, BalconyTop + 0.1f, z + 0.24f), looks.Timber).Layer = GratingLayer;
-        LevelKit.Block("RackE", new Vector3(x1, BalconyTop, z - 0.24f), new Vector3(x1 + 0.07f, BalconyTop + 0.1f, z + 0.24f), looks.Timber).Layer = GratingLayer;
-
         var balls = new GameObject[CannonballStarts.Length];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            // a post and four lips round its top: the ball sits on the lips' inner edges
+            var at = CannonballStarts[i];
+            var name = $"Cannonball{i + 1}Cradle";
+            var top = BalconyTop + CradleHeight;
+            LevelKit.Block(name, new Vector3(at.X - CradleHalf, BalconyTop, at.Z - CradleHalf), new Vector3(at.X + CradleHalf, top, at.Z + CradleHalf), looks.Timber).Layer = GratingLayer;
+            foreach (var (dx, dz, side) in new[] { (-1, 0, "W"), (1, 0, "E"), (0, -1, "S"), (0, 1, "N") })
+            {
+                var centre = new Vector3(at.X + (dx * (CradleHalf - 0.01f)), top + (CradleLip * 0.5f), at.Z + (dz * (CradleHalf - 0.01f)));
+                var half = new Vector3(dx != 0 ? 0.01f : CradleHalf, CradleLip * 0.5f, dz != 0 ? 0.01f : CradleHalf);
+                LevelKit.Block(name + side, centre - half, centre + half, looks.Timber).Layer = GratingLayer;
+            }
+        }
+
         for (var i = 0; i < balls.Length; i++)
         {
             var go = new GameObject("Cannonball" + (i + 1)) { Tag = BulletTag };

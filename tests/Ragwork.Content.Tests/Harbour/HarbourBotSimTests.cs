@@ -12,7 +12,7 @@ namespace Ragwork.Content.Tests.Harbour;
 public class HarbourBotSimTests
 {
     /// <summary>How many quests the bot completes, in order.</summary>
-    private const int Reached = 5;
+    private const int Reached = 6;
 
     private const float Limit = 235f;
     private static readonly int[] Seeds = [.. Enumerable.Range(1, 10)];
