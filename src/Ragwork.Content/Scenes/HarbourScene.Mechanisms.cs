@@ -32,7 +32,7 @@ public sealed partial class HarbourScene
     // the golem: it walks the yard but stops short of the balcony's edge, where a dropped ball finds it
     public static readonly Vector3 GolemStart = new(16f, IslandTop, 57f);
     public const float GolemSearchingDelay = 2f;
-    public const float GolemReachZ = 64.2f;
+    public const float GolemReachZ = 63.9f;
 
     public static readonly Vector3[] GolemPatrol =
     [
