@@ -1,3 +1,4 @@
+using Ragwork.Content.Level;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Input;
@@ -71,20 +72,13 @@ public sealed partial class HarbourScene
         return quests;
     }
 
+    // every marker of a quest is a hint target, not only the first
     private static Quest Q(string row, string header, string[] words, Transform? spawn = null, params Checkpoint[] checkpoints)
     {
-        var q = new Quest
+        var q = LevelKit.Quest(row, header, words, QuestDelay, spawn, checkpoints);
+        for (var i = 1; i < checkpoints.Length; i++)
         {
-            taskInTasksBar = row,
-            taskHeader = header,
-            spawnPoint = spawn,
-            delayOnComplete = QuestDelay,
-            actionsToComplete = [.. words],
-        };
-        foreach (var c in checkpoints)
-        {
-            q.checkpoints.Add(c);
-            q.hintTarget.Add(c.transform);
+            q.hintTarget.Add(checkpoints[i].transform);
         }
 
         return q;

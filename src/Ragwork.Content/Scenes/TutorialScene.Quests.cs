@@ -1,3 +1,4 @@
+using Ragwork.Content.Level;
 using Ragwork.Engine;
 using Ragwork.Engine.Input;
 using Ragwork.Input;
@@ -56,28 +57,8 @@ public sealed partial class TutorialScene
         return quests;
     }
 
-    private static Quest Q(string row, string header, string[] words, Transform? spawn = null, params Checkpoint[] checkpoints)
-    {
-        var q = new Quest
-        {
-            taskInTasksBar = row,
-            taskHeader = header,
-            spawnPoint = spawn,
-            delayOnComplete = QuestDelay,
-            actionsToComplete = [.. words],
-        };
-        foreach (var c in checkpoints)
-        {
-            q.checkpoints.Add(c);
-        }
-
-        if (checkpoints.Length > 0)
-        {
-            q.hintTarget.Add(checkpoints[0].transform);
-        }
-
-        return q;
-    }
+    private static Quest Q(string row, string header, string[] words, Transform? spawn = null, params Checkpoint[] checkpoints) =>
+        LevelKit.Quest(row, header, words, QuestDelay, spawn, checkpoints);
 
     /// <summary>The player's keys as the texts name them, from the bindings in effect when the level is built.</summary>
     private sealed class KeyNames(InputBindings table)
