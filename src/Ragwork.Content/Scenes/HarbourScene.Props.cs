@@ -29,6 +29,15 @@ public sealed partial class HarbourScene
     public const float CradleHalf = 0.07f;
     public const float CradleLip = 0.025f;
     private static readonly float CradleSeat = CradleHeight + CradleLip + MathF.Sqrt((CannonballRadius * CannonballRadius) - ((CradleHalf - 0.02f) * (CradleHalf - 0.02f)));
+    // each cup's drop chute: low runners to the edge, then a box out past it under the rail with a
+    // hole in its floor and a board at its end, so a ball comes down at one spot however hard it
+    // was pushed: over the head of a golem waiting at the yard's edge
+    private const float RunnerGap = CannonballRadius + 0.03f;
+    private const float RunnerWidth = 0.04f;
+    private const float RunnerHeight = 0.06f;
+    private const float ChuteWall = 0.3f;
+    public const float ChuteHoleFrom = BalconyFrom - 0.45f;
+    public const float ChuteHoleTo = BalconyFrom - 0.85f;
     public static readonly Vector3[] CannonballStarts = [new(12f, BalconyTop + CradleSeat + 0.003f, 65.3f), new(13f, BalconyTop + CradleSeat + 0.003f, 65.3f)];
 
     public const string BulletTag = "Bullet";
@@ -84,6 +93,24 @@ public sealed partial class HarbourScene
         return go;
     }
 
+    private static void BuildDropChute(string name, float x, float from, HarbourLooks looks)
+    {
+        const float board = 0.04f;
+        var top = BalconyTop;
+        foreach (var (dx, side) in new[] { (-1, "W"), (1, "E") })
+        {
+            var inner = x + (dx * RunnerGap);
+            var outer = inner + (dx * RunnerWidth);
+            var (lo, hi) = (MathF.Min(inner, outer), MathF.Max(inner, outer));
+            LevelKit.Block(name + "Runner" + side, new Vector3(lo, top, BalconyFrom), new Vector3(hi, top + RunnerHeight, from), looks.Timber).Layer = GratingLayer;
+            LevelKit.Block(name + "Chute" + side, new Vector3(lo, top - 0.08f, ChuteHoleTo - board), new Vector3(hi, top + ChuteWall, BalconyFrom), looks.Timber).Layer = GratingLayer;
+        }
+
+        var wall = RunnerGap + RunnerWidth;
+        LevelKit.Block(name + "ChuteFloor", new Vector3(x - wall, top - 0.08f, ChuteHoleFrom), new Vector3(x + wall, top, BalconyFrom), looks.Timber).Layer = GratingLayer;
+        LevelKit.Block(name + "ChuteEnd", new Vector3(x - wall, top - 0.2f, ChuteHoleTo - board), new Vector3(x + wall, top + ChuteWall, ChuteHoleTo), looks.Timber).Layer = GratingLayer;
+    }
+
     private static GameObject[] BuildCannonballs(HarbourLooks looks)
     {
         var balls = new GameObject[CannonballStarts.Length];
@@ -100,6 +127,8 @@ public sealed partial class HarbourScene
                 var half = new Vector3(dx != 0 ? 0.01f : CradleHalf, CradleLip * 0.5f, dz != 0 ? 0.01f : CradleHalf);
                 LevelKit.Block(name + side, centre - half, centre + half, looks.Timber).Layer = GratingLayer;
             }
+
+            BuildDropChute(name, at.X, at.Z - CradleHalf, looks);
         }
 
         for (var i = 0; i < balls.Length; i++)
