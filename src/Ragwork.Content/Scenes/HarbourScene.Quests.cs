@@ -23,7 +23,7 @@ public sealed partial class HarbourScene
             Q("Mine the ore and load the cart", "Take the pickaxe on the plateau, walk it hard into the glowing vein in the cliff three times, and hold the chunk out over the cart.", ["QuestObjectReachCheckpoint"], spawns["Spawn_Jetty"], cart.Hold),
             Q("Ride the cart to the gatehouse", $"Walk into the brake lever beside the cart to push it over and drop the chock, then follow the cart down into the gatehouse.", ["ReachCheckpoint"], null, checkpoints["GatehouseCP"]),
             Q("Open the gate with the dials", "Push each dial's arrow round by its knob, walking into it, until it meets the painted mark: the gate opens onto the ramp.", ["ReachCheckpoint"], spawns["Spawn_Gatehouse"], checkpoints["RampCP"]),
-            Q("Drop a cannonball on the golem", $"Climb the ramp to the balcony, wait till the golem stands below and drop a cannonball over the rail with {hands}.", ["BossDie"], spawns["Spawn_Ramp"]),
+            Q("Drop a cannonball on the golem", $"Climb the ramp to the balcony, wait till the golem stands below and push a cannonball off its cup into the drop chute, or carry one over the rail with {hands}.", ["BossDie"], spawns["Spawn_Ramp"]),
         };
 
         // the paddles: carried to the hold, each is stowed on the punt's deck as it arrives

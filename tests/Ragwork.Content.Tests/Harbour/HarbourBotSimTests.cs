@@ -7,13 +7,10 @@ namespace Ragwork.Content.Tests.Harbour;
 /// A bot that plays the harbour as a player does, by the controls alone (the stick steered, the
 /// view dragged, the hands put out, raised and lowered, keys pressed), judged over spawn spins.
 /// Its script lives beside this file in Bots/, each step with a note saying what it does; it
-/// plays the quests in order as far as <see cref="Reached"/>.
+/// plays every quest in order to the win screen.
 /// </summary>
 public class HarbourBotSimTests
 {
-    /// <summary>How many quests the bot completes, in order.</summary>
-    private const int Reached = 6;
-
     private const float Limit = 235f;
     private static readonly int[] Seeds = [.. Enumerable.Range(1, 10)];
 
@@ -44,7 +41,7 @@ public class HarbourBotSimTests
     }
 
     [Fact]
-    public void Over_spawn_spins_the_bot_completes_its_quests_in_order()
+    public void Over_spawn_spins_the_bot_completes_its_quests_in_order_and_wins()
     {
         var runs = HarbourRun.RunSeeds(Bot("finish.json"), Limit, Seeds, testSteps: false);
         var failures = runs.Select((r, i) => (Seed: Seeds[i], Why: Completed(r))).Where(f => f.Why is not null).ToList();
@@ -59,11 +56,11 @@ public class HarbourBotSimTests
         Assert.Equal(SimReportWriter.ToJson(runs[0] with { Perf = runs[1].Perf }), SimReportWriter.ToJson(runs[1]));
     }
 
-    /// <summary>Null when quests 0 to <see cref="Reached"/> − 1 completed in order without a respawn, else why not.</summary>
+    /// <summary>Null when every quest completed in order without a respawn and the win screen is up, else why not.</summary>
     private static string? Completed(SimReport r)
     {
         var last = r.Samples[^1];
-        for (var i = 0; i < Reached; i++)
+        for (var i = 0; i < HarbourRun.Quests.Length; i++)
         {
             if (r.First("questComplete", i) is null)
             {
@@ -71,6 +68,11 @@ public class HarbourBotSimTests
             }
         }
 
-        return r.Events.FirstOrDefault(e => e.Kind == "respawn") is { } respawn ? $"respawned at {respawn.T:F1}" : null;
+        if (r.Events.FirstOrDefault(e => e.Kind == "respawn") is { } respawn)
+        {
+            return $"respawned at {respawn.T:F1}";
+        }
+
+        return r.Events.Any(e => e.Kind == "win") && last.Ui!.Win ? null : "all quests done but no win screen";
     }
 }
