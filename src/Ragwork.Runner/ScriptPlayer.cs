@@ -82,9 +82,19 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
         _steering.Steer();
         if (_lookDrag != Vector2.Zero)
         {
-            VirtualInput.AddLookDrag(_lookDrag);
+            VirtualInput.AddLookDrag(_lookDrag * DragScale(Time.UnscaledDeltaTime));
         }
     }
+
+    /// <summary>
+    /// A drag is written per sixtieth of a second, as a hand moves the mouse at its own pace: a slow
+    /// window's longer frames drag more each, so the look turns as far in the same time. A frame of
+    /// the headless run's length drags exactly what the step says.
+    /// </summary>
+    internal static float DragScale(float frameSeconds) =>
+        !float.IsFinite(frameSeconds) || frameSeconds <= 0f || MathF.Abs(frameSeconds - SimRunner.FrameTime) < 1e-5f
+            ? 1f
+            : MathF.Min(frameSeconds, 0.25f) / SimRunner.FrameTime;
 
     /// <summary>
     /// Whether the next step fires now: a timed step when its time has come; in a script whose steps

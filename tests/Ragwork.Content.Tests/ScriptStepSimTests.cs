@@ -107,6 +107,18 @@ public class ScriptStepSimTests
         Assert.True(MathF.Abs(Wrap(Yaw(3.9f) - Yaw(2.4f))) < 0.5f, "the view kept turning after the drag stopped");
     }
 
+    // a window at 30 fps drags twice as far a frame, so a scripted look turns as far in a second as
+    // the headless run's; a hitch does not fling the view
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 30f, 2f)]
+    [InlineData(1f / 120f, 0.5f)]
+    [InlineData(2f, 15f)]
+    [InlineData(0f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_look_drag_is_paced_by_time_not_by_frames(float frame, float scale) =>
+        Assert.Equal(scale, ScriptPlayer.DragScale(frame), 3);
+
     [Fact]
     public void Outside_a_level_the_samples_have_no_level_and_no_interface_and_the_level_sends_no_events()
     {
