@@ -46,7 +46,7 @@ public sealed partial class HarbourScene
     // the mooring lines: from the stern's corners to two bollards on the quay, and from the bow's to
     // two piles either side of it, each all but taut, so the punt lies still wherever one walks on
     // it, and cannot be pushed off the quay by whoever steps aboard; all let go when cast off
-    public static readonly Vector3[] BollardsAt = [new(-0.7f, DeckTop + 0.35f, QuayTo - 0.35f), new(0.7f, DeckTop + 0.35f, QuayTo - 0.35f)];
+    public static readonly Vector3[] BollardsAt = [new(-1.0f, DeckTop + 0.35f, QuayTo - 0.35f), new(1.0f, DeckTop + 0.35f, QuayTo - 0.35f)];
     public static readonly Vector3[] PilesAt = [new(-1.8f, 1f, BowZ + 0.6f), new(1.8f, 1f, BowZ + 0.6f)];
 
     private static Boat BuildBoat(HarbourLooks looks)
