@@ -86,6 +86,8 @@ public sealed class Map : Behaviour
     /// Records that the level is won: marks the map completed, pays the win screen's prizes,
     /// empties the saved level and points "saved_map" at the map to continue with. All of it is one
     /// store commit, so a crash never leaves the map completed with the old save still in place.
+    /// A saved level of another map (an earlier map replayed) is left as it is, with its map, so
+    /// replaying never throws away progress made further on.
     /// </summary>
     public void Complete()
     {
@@ -96,6 +98,13 @@ public sealed class Map : Behaviour
             if (Interface.Instance is { IsDestroyed: false, levelComplete: { IsDestroyed: false } panel })
             {
                 panel.GivePrizes();
+            }
+
+            var saved = store.GetString(SavedMapKey);
+            if (saved.Length > 0 && !string.Equals(saved, id, StringComparison.Ordinal) && store.GetString(SaveKey).Length > 0)
+            {
+                Log.Message($"[MapsManager] {name} completed; the saved level of \"{saved}\" is kept to continue");
+                return;
             }
 
             store.SetString(SaveKey, string.Empty);

@@ -1,5 +1,7 @@
 using Ragwork.Engine;
+using Ragwork.Game.Tests.Level;
 using Ragwork.Meta;
+using Ragwork.UI;
 
 namespace Ragwork.Game.Tests.Meta;
 
@@ -10,7 +12,7 @@ public sealed class MapLoadingTests : MetaFixture
 
     public MapLoadingTests()
     {
-        foreach (var name in new[] { "menu", "scene_a", "scene_b", "scene_c" })
+        foreach (var name in new[] { "menu", "scene_a", "scene_b", "scene_c", "other" })
         {
             Loop.Scenes.Register(name, _ => _built.Add(name));
         }
@@ -76,5 +78,42 @@ public sealed class MapLoadingTests : MetaFixture
         Assert.Same(M("b"), Manager.GetMapByID("b"));
         Assert.Equal(2, Logged.Count(l => l.Kind == LogKind.Error && l.Message.StartsWith("[MapsManager] Map with id ", StringComparison.Ordinal)));
         Assert.Contains(Logged, l => l.Message == "[MapsManager] Map with id x not found!");
+    }
+
+    [Theory]
+    [InlineData("scene_a", 1)]
+    [InlineData("other", 0)] // a scene of its own is no map's level, whatever map was loaded last
+    public void Winning_a_maps_level_completes_that_map(string scene, int completed)
+    {
+        Manager.currentMap = M("a");
+        Loop.Scenes.LoadSceneNow(scene);
+        LevelFixture.Level();
+        Frames(3);
+        Assert.Equal(completed, Store.GetInt("map_a"));
+    }
+
+    [Theory]
+    [InlineData("scene_b", "next", true, "scene_c")]
+    [InlineData("scene_b", "restart", true, "scene_b")]
+    [InlineData("scene_b", "title", true, "menu")]
+    [InlineData("other", "restart", false, "other")] // elsewhere the scene itself, at once
+    public void The_win_panels_buttons_in_a_maps_level_go_through_the_maps(string scene, string button, bool behindLoading, string loads)
+    {
+        Completed("a b");
+        Manager.currentMap = M("b");
+        Loop.Scenes.LoadSceneNow(scene);
+        var ui = new GameObject("Interface").AddComponent<Interface>();
+        _built.Clear();
+        Action press = button switch
+        {
+            "next" => ui.NextLevel,
+            "restart" => ui.Restart,
+            _ => ui.ToTitle,
+        };
+        press();
+        Frames(2);
+        Assert.Equal(behindLoading ? [] : [loads], _built);
+        Frames(30);
+        Assert.Equal([loads], _built);
     }
 }

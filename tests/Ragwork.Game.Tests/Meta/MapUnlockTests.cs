@@ -54,21 +54,24 @@ public sealed class MapUnlockTests : MetaFixture
     }
 
     [Theory]
-    [InlineData("a b c", "", "a", "b")]
-    [InlineData("a b:100 c", "", "a", "c")] // the coin map is stepped over
-    [InlineData("a b c", "a b", "c", "")] // the last map: continuing starts the first again
-    [InlineData("a b:100", "", "a", "")] // the only map after is for sale
-    public void Completing_a_map_stores_its_completion_empties_the_save_and_points_at_the_next_map(string maps, string completed, string current, string savedMap)
+    [InlineData("a b c", "", "a", "", "b", "")]
+    [InlineData("a b:100 c", "", "a", "", "c", "")] // the coin map is stepped over
+    [InlineData("a b c", "a b", "c", "c", "", "")] // the last map: continuing starts the first again
+    [InlineData("a b:100", "", "a", "", "", "")] // the only map after is for sale
+    [InlineData("a b c", "a", "b", "b", "c", "")] // its own saved level is done with
+    [InlineData("a b c", "a b", "a", "c", "c", "kept")] // a replay keeps the level saved further on
+    public void Completing_a_map_stores_its_completion_empties_the_save_and_points_at_the_next_map(string maps, string completed, string current, string savedBefore, string savedMap, string save)
     {
         Maps(maps);
         Completed(completed);
-        Store.SetString(Map.SaveKey, "{\"completedQuests\":3}");
+        Store.SetString(Map.SaveKey, savedBefore.Length > 0 ? "kept" : "");
+        Store.SetString(Map.SavedMapKey, savedBefore);
         Manager.currentMap = M(current);
 
         M(current).Complete();
 
         Assert.Equal(1, Store.GetInt("map_" + current));
-        Assert.Equal("", Store.GetString(Map.SaveKey, "absent"));
+        Assert.Equal(save, Store.GetString(Map.SaveKey, "absent"));
         Assert.Equal(savedMap, Store.GetString(Map.SavedMapKey, "absent"));
     }
 
