@@ -107,7 +107,11 @@ public sealed class Map : Behaviour
                 return;
             }
 
-            store.SetString(SaveKey, string.Empty);
+            // an empty save stays unwritten, so the first map, which is never saved, never writes one
+            if (store.GetString(SaveKey).Length > 0)
+            {
+                store.SetString(SaveKey, string.Empty);
+            }
 
             // worked out after the completion is stored, so this map already counts
             store.SetString(SavedMapKey, manager?.nextMap?.id ?? string.Empty);

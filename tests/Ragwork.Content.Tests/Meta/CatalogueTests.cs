@@ -68,6 +68,7 @@ public sealed class CatalogueTests : IDisposable
         Maps[0].Complete();
         Assert.Equal("AA$", Road());
         Assert.Equal(Catalogue.WorkshopId, Preferences.Secure.GetString(Map.SavedMapKey));
+        Assert.False(Preferences.Secure.HasKey(Map.SaveKey), "the tutorial never writes a save");
 
         // the harbour waits for its coins: after the workshop the road goes back to the title
         maps.currentMap = Maps[1];
