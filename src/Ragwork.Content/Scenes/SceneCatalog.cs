@@ -34,10 +34,16 @@ public static class SceneCatalog
         }
     }
 
-    /// <summary>Registers a scene; building it runs the content check on it, which logs each problem (<see cref="Level.LevelCheck"/>).</summary>
+    /// <summary>
+    /// Registers a scene. Building it first makes the application's managers when the run has
+    /// none (so a level started on its own has its map, prizes and coins too) and makes a map's
+    /// level the current map; then the content check runs on it and logs each problem (<see cref="Level.LevelCheck"/>).
+    /// </summary>
     public static void Register(SceneManager scenes, ISceneDefinition definition) =>
         scenes.Register(definition.Name, scene =>
         {
+            Meta.Catalogue.Ensure();
+            Ragwork.Meta.MapsManager.Instance?.TakeMapOfScene(definition.Name);
             definition.Build(scene);
             Level.LevelCheck.Report(scene);
         });

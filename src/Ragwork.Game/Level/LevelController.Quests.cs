@@ -151,8 +151,10 @@ public sealed partial class LevelController
         NextQuest();
     }
 
+    /// <summary>The level is won: its map is completed (prizes paid, save emptied, the next map remembered) and the win panel shows.</summary>
     public void ShowWinScreen()
     {
+        MapsManager.Instance?.playingMap?.Complete();
         LevelTelemetry.Raise("win", currentStep);
         Interface.Instance?.ShowWinScreen();
     }

@@ -6,6 +6,7 @@ using Ragwork.Engine.Audio;
 using Ragwork.Engine.UI;
 using Ragwork.Input;
 using Ragwork.Level;
+using Ragwork.Meta;
 
 namespace Ragwork.UI;
 
@@ -240,9 +241,15 @@ public sealed partial class Interface : Behaviour, IHandBars, IHandHoldDisplay
         }
     }
 
-    /// <summary>Loads the scene that is playing anew.</summary>
+    /// <summary>Loads the scene that is playing anew (a map's level through the maps manager).</summary>
     public void Restart()
     {
+        if (MapsManager.Instance is { playingMap: not null } maps)
+        {
+            maps.Restart();
+            return;
+        }
+
         var scenes = GameLoop.Current.Scenes;
         var current = scenes.ActiveScene;
         if (current is null || !scenes.Exists(current.Name))
@@ -288,16 +295,33 @@ public sealed partial class Interface : Behaviour, IHandBars, IHandHoldDisplay
         }
     }
 
-    public void ToTitle() => LoadTitle();
+    public void ToTitle()
+    {
+        if (MapsManager.Instance is { playingMap: not null } maps)
+        {
+            maps.ToTitle();
+            return;
+        }
+
+        LoadTitle();
+    }
 
     /// <summary>
-    /// The levels in the order a player meets them (set by the content). Until maps can be chosen,
-    /// the next level is the one after this scene in that order, and after the last one the title.
+    /// The levels in the order a player meets them (set by the content). In a scene that is no
+    /// map's level (no maps manager, or a scene of its own) the next level is the one after this
+    /// scene in that order, and after the last one the title.
     /// </summary>
     public static IReadOnlyList<string> LevelOrder { get; set; } = [];
 
+    /// <summary>In a map's level, the next open map (or the title); elsewhere the next scene of <see cref="LevelOrder"/>.</summary>
     public void NextLevel()
     {
+        if (MapsManager.Instance is { playingMap: not null } maps)
+        {
+            maps.NextLevel();
+            return;
+        }
+
         var scenes = GameLoop.Current.Scenes;
         var order = LevelOrder;
         var here = -1;
