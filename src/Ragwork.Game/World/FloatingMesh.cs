@@ -74,6 +74,9 @@ public sealed partial class FloatingMesh : Behaviour
     public float horizontalHydrostaticTreshold;
 
     private Water? _water;
+
+    // the vertices as the triangles' pieces use them, filled with them each step
+    private Point[] _points = [];
     private bool _reportedNoMesh;
 
     /// <summary>The water this hull took its depths from on its last acting step, or null.</summary>
@@ -154,9 +157,11 @@ public sealed partial class FloatingMesh : Behaviour
             return;
         }
 
-        for (var k = 0; k + 2 < triangles.Length; k += 3)
+        var points = _points;
+        var tris = triangles;
+        for (var k = 0; k + 2 < tris.Length; k += 3)
         {
-            ApplyTriangleForces(in vertices[triangles[k]], in vertices[triangles[k + 1]], in vertices[triangles[k + 2]]);
+            TriangleForces(in points[tris[k]], in points[tris[k + 1]], in points[tris[k + 2]]);
         }
 
         var hydrodynamic = resultantForce - resultantStaticForce;
@@ -217,6 +222,12 @@ public sealed partial class FloatingMesh : Behaviour
         var v = body?.velocity ?? Vector3.Zero;
         var w = body?.angularVelocity ?? Vector3.Zero;
         var surface = _water?.surfaceHeight ?? float.NegativeInfinity;
+        if (_points.Length != vertices.Length)
+        {
+            _points = new Point[vertices.Length];
+        }
+
+        var points = _points;
         for (var i = 0; i < vertices.Length; i++)
         {
             var p = Vector3.Transform(meshVertices[i], localToWorldMatrix);
@@ -224,6 +235,7 @@ public sealed partial class FloatingMesh : Behaviour
             fv.pos = p;
             fv.velocity = v + Vector3.Cross(w, p - center);
             fv.depth = _water is null ? -1f : surface - p.Y;
+            points[i] = new Point(fv);
         }
     }
 
@@ -292,6 +304,7 @@ public sealed partial class FloatingMesh : Behaviour
         meshVertices = local;
         triangles = tris;
         vertices = new FloatingVertex[local.Length];
+        _points = new Point[local.Length];
     }
 
     private static bool HasNaN(Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);
