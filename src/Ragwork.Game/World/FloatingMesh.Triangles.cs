@@ -131,9 +131,9 @@ public sealed partial class FloatingMesh
     {
         // h: from the apex to its foot on the line through a and b (a itself when a–b has no length)
         var edge = b.pos - a.pos;
-        var lengthSquared = edge.LengthSquared();
-        var foot = lengthSquared <= 0f ? a.pos : a.pos + (edge * (Vector3.Dot(c.pos - a.pos, edge) / lengthSquared));
-        var h = Vector3.Distance(c.pos, foot);
+        var lengthSquared = Dot(edge, edge);
+        var foot = lengthSquared <= 0f ? a.pos : a.pos + (edge * (Dot(c.pos - a.pos, edge) / lengthSquared));
+        var h = Length(c.pos - foot);
         var w = MathF.Sqrt(lengthSquared);
         if (h < 0.001f || w < 0.001f)
         {
@@ -194,11 +194,11 @@ public sealed partial class FloatingMesh
     {
         var speed = v.speed;
         var dir = v.dir;
-        var cos = Vector3.Dot(n, dir);
+        var cos = Dot(n, dir);
         if (bendWind > 0f)
         {
             var bent = n - (bendWind * dir);
-            var l = bent.Length();
+            var l = Length(bent);
 
             // bent all the way onto the motion there is no direction left: keep the face's
             if (l > 0f)
@@ -248,7 +248,7 @@ public sealed partial class FloatingMesh
             this.pos = pos;
             this.velocity = velocity;
             this.depth = depth;
-            speed = velocity.Length();
+            speed = Length(velocity);
             dir = speed > 0f ? velocity / speed : velocity;
         }
     }
@@ -261,8 +261,13 @@ public sealed partial class FloatingMesh
 
         public Face(Vector3 areaNormal)
         {
-            area = areaNormal.Length();
+            area = Length(areaNormal);
             unit = areaNormal / area;
         }
     }
+
+    // as Vector3.Dot and Length to the bit (products summed x, y, then z), without the slow packed dot product
+    private static float Dot(Vector3 a, Vector3 b) => (a.X * b.X) + (a.Y * b.Y) + (a.Z * b.Z);
+
+    private static float Length(Vector3 v) => MathF.Sqrt(Dot(v, v));
 }
