@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ragwork.Engine;
 
 namespace Ragwork.World;
@@ -109,9 +110,21 @@ public sealed partial class FloatingMesh
         }
         else
         {
+            // the two pieces: up (t, m, p), then down (p, m, l); both start their drag at m from the
+            // face's own normal, so that first force is worked out once and added for each
             var p = AtDepth(l, t, m.depth);
-            PointingUp(t, m, p, face);
-            PointingDown(p, m, l, face);
+            Hydrostatic(m, p, t, face);
+            if (face.area > 0f)
+            {
+                var first = DragAt(m, face.third, face.unit);
+                DragFrom(first, p, t, face.third);
+                Hydrostatic(p, m, l, face);
+                DragFrom(first, l, p, face.third);
+            }
+            else
+            {
+                Hydrostatic(p, m, l, face);
+            }
         }
     }
 
@@ -158,31 +171,34 @@ public sealed partial class FloatingMesh
 
     private void Hydrodynamic(in Point a, in Point b, in Point c, in Face face)
     {
-        if (!(face.area > 0f))
+        if (face.area > 0f)
         {
-            return;
+            DragFrom(DragAt(a, face.third, face.unit), b, c, face.third);
         }
+    }
 
-        var n = face.unit;
-        var s = face.area / 3f;
-        HydrodynamicAt(a, s, ref n);
-        HydrodynamicAt(b, s, ref n);
-        HydrodynamicAt(c, s, ref n);
+    // a piece's drag: its first vertex's force, then the other two from the normal that one bent
+    private void DragFrom(in Drag first, in Point b, in Point c, float s)
+    {
+        AddToSums(first.force, first.moment, true);
+        var drag = DragAt(b, s, first.normal);
+        AddToSums(drag.force, drag.moment, true);
+        drag = DragAt(c, s, drag.normal);
+        AddToSums(drag.force, drag.moment, true);
     }
 
     /// <summary>Adds a force at a world point to this step's sums.</summary>
-    internal void AddForceAtPosition(Vector3 force, Vector3 pos, bool isDynamic)
-    {
-        resultantMoment += Vector3.Cross(pos - center, force);
-        resultantForce += force;
-        if (float.IsNaN(resultantMoment.X) || float.IsNaN(resultantMoment.Y) || float.IsNaN(resultantMoment.Z))
-        {
-            if (showDebug)
-            {
-                Log.Message(name + " resultantMoment is NaN ");
-            }
+    internal void AddForceAtPosition(Vector3 force, Vector3 pos, bool isDynamic) =>
+        AddToSums(force, Vector3.Cross(pos - center, force), isDynamic);
 
-            resultantMoment = Vector3.Zero;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddToSums(Vector3 force, Vector3 moment, bool isDynamic)
+    {
+        resultantMoment += moment;
+        resultantForce += force;
+        if (HasNaN(resultantMoment))
+        {
+            DropMoment();
         }
         else if (!isDynamic)
         {
@@ -190,7 +206,24 @@ public sealed partial class FloatingMesh
         }
     }
 
-    private void HydrodynamicAt(in Point v, float s, ref Vector3 n)
+    // the force stays in its sum
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DropMoment()
+    {
+        if (showDebug)
+        {
+            Log.Message(name + " resultantMoment is NaN ");
+        }
+
+        resultantMoment = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The pressure or suction at one vertex of a piece standing for area s, along the normal n as
+    /// bent by the vertices before it; the normal it hands on is bent away from this vertex's motion.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Drag DragAt(in Point v, float s, Vector3 n)
     {
         var speed = v.speed;
         var dir = v.dir;
@@ -219,7 +252,8 @@ public sealed partial class FloatingMesh
             p = s * ((speed * suctionLinear) + (speed * speed * suctionSquare)) * k;
         }
 
-        AddForceAtPosition(p * n, v.pos, true);
+        var force = p * n;
+        return new Drag(force, Vector3.Cross(v.pos - center, force), n);
     }
 
     /// <summary>The point on the edge from <paramref name="from"/> to <paramref name="to"/> at the given depth.</summary>
@@ -259,12 +293,19 @@ public sealed partial class FloatingMesh
         public readonly Vector3 unit;
         public readonly float area;
 
+        /// <summary>The area each vertex of a piece stands for in its drag.</summary>
+        public readonly float third;
+
         public Face(Vector3 areaNormal)
         {
             area = Length(areaNormal);
             unit = areaNormal / area;
+            third = area / 3f;
         }
     }
+
+    /// <summary>One vertex's drag: the force, its moment about the centre of mass, and the normal handed on.</summary>
+    private readonly record struct Drag(Vector3 force, Vector3 moment, Vector3 normal);
 
     // as Vector3.Dot and Length to the bit (products summed x, y, then z), without the slow packed dot product
     private static float Dot(Vector3 a, Vector3 b) => (a.X * b.X) + (a.Y * b.Y) + (a.Z * b.Z);
