@@ -194,9 +194,10 @@ public sealed partial class FloatingMesh
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddToSums(Vector3 force, Vector3 moment, bool isDynamic)
     {
-        resultantMoment += moment;
+        var sum = resultantMoment + moment;
+        resultantMoment = sum;
         resultantForce += force;
-        if (HasNaN(resultantMoment))
+        if (HasNaN(sum))
         {
             DropMoment();
         }
@@ -228,17 +229,11 @@ public sealed partial class FloatingMesh
         var speed = v.speed;
         var dir = v.dir;
         var cos = Dot(n, dir);
-        if (bendWind > 0f)
-        {
-            var bent = n - (bendWind * dir);
-            var l = Length(bent);
+        var bent = n - (bendWind * dir);
+        var l = Length(bent);
 
-            // bent all the way onto the motion there is no direction left: keep the face's
-            if (l > 0f)
-            {
-                n = bent / l;
-            }
-        }
+        // bent all the way onto the motion there is no direction left: keep the face's
+        var next = bendWind > 0f && l > 0f ? bent / l : n;
 
         float p;
         if (cos > 0f)
@@ -252,8 +247,8 @@ public sealed partial class FloatingMesh
             p = s * ((speed * suctionLinear) + (speed * speed * suctionSquare)) * k;
         }
 
-        var force = p * n;
-        return new Drag(force, Vector3.Cross(v.pos - center, force), n);
+        var force = p * next;
+        return new Drag(force, Vector3.Cross(v.pos - center, force), next);
     }
 
     /// <summary>The point on the edge from <paramref name="from"/> to <paramref name="to"/> at the given depth.</summary>
