@@ -4,7 +4,9 @@ using Ragwork.Engine;
 
 namespace Ragwork.World;
 
-// the forces on one triangle: clipped at the surface, then cut into pieces with a horizontal edge
+// the forces on one triangle: clipped at the surface, then cut into pieces with a horizontal edge;
+// every local is written before it is read, so the stack need not be zeroed on each call
+[SkipLocalsInit]
 public sealed partial class FloatingMesh
 {
     internal void ApplyTriangleForces(in FloatingVertex a, in FloatingVertex b, in FloatingVertex c) =>
