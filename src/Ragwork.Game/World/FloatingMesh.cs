@@ -222,20 +222,22 @@ public sealed partial class FloatingMesh : Behaviour
         var v = body?.velocity ?? Vector3.Zero;
         var w = body?.angularVelocity ?? Vector3.Zero;
         var surface = _water?.surfaceHeight ?? float.NegativeInfinity;
-        if (_points.Length != vertices.Length)
+        var dry = _water is null;
+        var all = vertices;
+        var local = meshVertices;
+        if (_points.Length != all.Length)
         {
-            _points = new Point[vertices.Length];
+            _points = new Point[all.Length];
         }
 
         var points = _points;
-        for (var i = 0; i < vertices.Length; i++)
+        for (var i = 0; i < all.Length; i++)
         {
-            var p = Vector3.Transform(meshVertices[i], localToWorldMatrix);
-            ref var fv = ref vertices[i];
-            fv.pos = p;
-            fv.velocity = v + Vector3.Cross(w, p - center);
-            fv.depth = _water is null ? -1f : surface - p.Y;
-            points[i] = new Point(fv);
+            var p = Vector3.Transform(local[i], localToWorldMatrix);
+            var velocity = v + Vector3.Cross(w, p - center);
+            var depth = dry ? -1f : surface - p.Y;
+            all[i] = new FloatingVertex { pos = p, velocity = velocity, depth = depth };
+            points[i] = new Point(p, velocity, depth);
         }
     }
 
