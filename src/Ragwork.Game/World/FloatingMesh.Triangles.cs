@@ -43,43 +43,26 @@ public sealed partial class FloatingMesh
         // every piece of the triangle keeps the whole triangle's normal and area
         var face = new Face(-0.5f * Vector3.Cross(a.pos - b.pos, c.pos - b.pos));
 
-        // shallowest first (the first listed on a tie); of the other two the strictly shallower is the middle
+        // shallowest first (the first listed on a tie); of the other two, in listed order, the
+        // strictly shallower is the middle, else the later one
         ref readonly var s = ref a;
-        ref readonly var m = ref b;
-        ref readonly var d = ref c;
+        ref readonly var x = ref b;
+        ref readonly var y = ref c;
         if (b.depth < a.depth && b.depth <= c.depth)
         {
             s = ref b;
-            if (a.depth < c.depth)
-            {
-                m = ref a;
-                d = ref c;
-            }
-            else
-            {
-                m = ref c;
-                d = ref a;
-            }
+            x = ref a;
         }
         else if (c.depth < a.depth && c.depth < b.depth)
         {
             s = ref c;
-            if (a.depth < b.depth)
-            {
-                m = ref a;
-                d = ref b;
-            }
-            else
-            {
-                m = ref b;
-                d = ref a;
-            }
+            x = ref a;
+            y = ref b;
         }
-        else if (!(b.depth < c.depth))
-        {
-            m = ref c;
-            d = ref b;
-        }
+
+        var xFirst = x.depth < y.depth;
+        ref readonly var m = ref xFirst ? ref x : ref y;
+        ref readonly var d = ref xFirst ? ref y : ref x;
 
         if (s.depth >= 0f)
         {
