@@ -74,10 +74,10 @@ public sealed partial class FloatingMesh : Behaviour
     public float horizontalHydrostaticTreshold;
 
     private Water? _water;
-
-    // the vertices as the triangles' pieces use them, filled with them each step
-    private Point[] _points = [];
     private bool _reportedNoMesh;
+
+    // the vertices as the triangles' pieces read them, refilled with them each step
+    private Point[] _points = [];
 
     /// <summary>The water this hull took its depths from on its last acting step, or null.</summary>
     public Water? water => _water;
