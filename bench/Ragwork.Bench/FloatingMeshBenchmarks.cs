@@ -51,6 +51,9 @@ public class FloatingMeshBenchmarks
         }
     }
 
+    /// <summary>The hull being stepped, once set up.</summary>
+    internal FloatingMesh Hull => _hull!;
+
     [GlobalCleanup]
     public void Cleanup() => _loop?.Dispose();
 

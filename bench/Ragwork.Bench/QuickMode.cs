@@ -43,6 +43,12 @@ internal static class QuickMode
             return;
         }
 
+        if (args.Length > 0 && args[0] == "float")
+        {
+            FloatingMeshQuick.Run(args);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "copycheck")
         {
             CopyCheck(Option(args, "characters", 4), Option(args, "boxes", 100), args.FirstOrDefault(a => a.StartsWith("skip=", StringComparison.Ordinal))?[5..]);

@@ -76,6 +76,9 @@ public sealed partial class FloatingMesh : Behaviour
     private Water? _water;
     private bool _reportedNoMesh;
 
+    // the vertices as the triangles' pieces read them, refilled with them each step
+    private Point[] _points = [];
+
     /// <summary>The water this hull took its depths from on its last acting step, or null.</summary>
     public Water? water => _water;
 
@@ -154,9 +157,11 @@ public sealed partial class FloatingMesh : Behaviour
             return;
         }
 
-        for (var k = 0; k + 2 < triangles.Length; k += 3)
+        var points = _points;
+        var tris = triangles;
+        for (var k = 0; k + 2 < tris.Length; k += 3)
         {
-            ApplyTriangleForces(in vertices[triangles[k]], in vertices[triangles[k + 1]], in vertices[triangles[k + 2]]);
+            TriangleForces(in points[tris[k]], in points[tris[k + 1]], in points[tris[k + 2]]);
         }
 
         var hydrodynamic = resultantForce - resultantStaticForce;
@@ -217,13 +222,22 @@ public sealed partial class FloatingMesh : Behaviour
         var v = body?.velocity ?? Vector3.Zero;
         var w = body?.angularVelocity ?? Vector3.Zero;
         var surface = _water?.surfaceHeight ?? float.NegativeInfinity;
-        for (var i = 0; i < vertices.Length; i++)
+        var dry = _water is null;
+        var all = vertices;
+        var local = meshVertices;
+        if (_points.Length != all.Length)
         {
-            var p = Vector3.Transform(meshVertices[i], localToWorldMatrix);
-            ref var fv = ref vertices[i];
-            fv.pos = p;
-            fv.velocity = v + Vector3.Cross(w, p - center);
-            fv.depth = _water is null ? -1f : surface - p.Y;
+            _points = new Point[all.Length];
+        }
+
+        var points = _points;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var p = Vector3.Transform(local[i], localToWorldMatrix);
+            var velocity = v + Vector3.Cross(w, p - center);
+            var depth = dry ? -1f : surface - p.Y;
+            all[i] = new FloatingVertex { pos = p, velocity = velocity, depth = depth };
+            points[i] = new Point(p, velocity, depth);
         }
     }
 
@@ -292,6 +306,7 @@ public sealed partial class FloatingMesh : Behaviour
         meshVertices = local;
         triangles = tris;
         vertices = new FloatingVertex[local.Length];
+        _points = new Point[local.Length];
     }
 
     private static bool HasNaN(Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);

@@ -81,6 +81,48 @@ public sealed class TriangleForceTests : WaterFixture
         Assert.Equal(-40f, suction.Y, 3);
     }
 
+    public static TheoryData<string, Vector3, Vector3, float> MovingCutTriangles => new()
+    {
+        { "sinking and drifting, bent", new(0.4f, -1.1f, 0.3f), new(0.2f, 0.1f, 0.9f), 0.1f },
+        { "rising and turning, bent hard", new(-0.3f, 0.8f, 0.5f), new(-0.7f, 0.4f, 0.2f), 0.6f },
+        { "sliding, not bent", new(1.2f, 0f, -0.4f), new(0f, 0.5f, 0f), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovingCutTriangles))]
+    public void A_moving_triangle_cut_at_its_middle_depth_takes_the_forces_of_its_two_pieces(string name, Vector3 velocity, Vector3 spin, float bend)
+    {
+        // submerged at three depths, listed deepest first so the cut has to sort them
+        var a = new Vector3(0.2f, -2f, 1f);
+        var b = new Vector3(0f, -0.5f, 0f);
+        var c = new Vector3(1f, -1.2f, 0.3f);
+        FloatingVertex Moving(Vector3 p) => V(p, velocity + Vector3.Cross(spin, p));
+        var whole = new Ragwork.Engine.GameObject("Whole").AddComponent<FloatingMesh>();
+        var pieces = new Ragwork.Engine.GameObject("Pieces").AddComponent<FloatingMesh>();
+        whole.bendWind = pieces.bendWind = bend;
+        whole.center = pieces.center = new Vector3(0.3f, -1f, 0.2f);
+
+        whole.ApplyTriangleForces(Moving(a), Moving(b), Moving(c));
+
+        // shallowest b, middle c, deepest a; the cut point on a–b at c's depth, the whole triangle's normal
+        var areaNormal = -0.5f * Vector3.Cross(a - b, c - b);
+        var k = (a.Y - c.Y) / (a.Y - b.Y);
+        var cut = V(Vector3.Lerp(a, b, k), Vector3.Lerp(Moving(a).velocity, Moving(b).velocity, k));
+        pieces.TrianglePointingUp(Moving(b), Moving(c), cut, areaNormal);
+        pieces.TrianglePointingDown(cut, Moving(c), Moving(a), areaNormal);
+
+        Assert.True(whole.resultantForce != whole.resultantStaticForce, $"{name}: no drag to compare");
+        foreach (var (got, want, what) in new[]
+        {
+            (whole.resultantForce, pieces.resultantForce, "force"),
+            (whole.resultantMoment, pieces.resultantMoment, "moment"),
+            (whole.resultantStaticForce, pieces.resultantStaticForce, "pressure"),
+        })
+        {
+            Assert.True(Vector3.Distance(got, want) <= 1e-4f * MathF.Max(1f, want.Length()), $"{name}: {what} {got}, its pieces {want}");
+        }
+    }
+
     private static FloatingVertex V(Vector3 p, Vector3 velocity = default) => new() { pos = p, velocity = velocity, depth = -p.Y };
 
     // the pressure ρ g depth over the wetted part, by many small pieces
