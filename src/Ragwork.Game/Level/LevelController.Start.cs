@@ -8,6 +8,9 @@ namespace Ragwork.Level;
 // The start routine: the first quest, and the replay of a saved level being continued.
 public sealed partial class LevelController
 {
+    // the save manager whose restore this level runs, until the restore has ended one way or another
+    private SaveManager? _restoring;
+
     private IEnumerator StartLevel()
     {
         SetHint(0);
@@ -20,32 +23,51 @@ public sealed partial class LevelController
             yield break;
         }
 
-        save.LoadLevel();
-        AudioController.Instance?.SetMuteSFX(true);
-
-        // the finished quests are replayed without their delays; actions are dropped meanwhile,
-        // since the manager is still loading
-        var completedQuests = save.saveFile.completedQuests;
-        for (var i = 0; i < completedQuests && currentStep < quests.Length; i++)
+        // however the restore ends (done, failed, or the level gone meanwhile) the level takes
+        // actions and saves again afterwards, with the sound back on
+        _restoring = save;
+        try
         {
-            CompleteCurrent();
-            yield return null;
-            currentQuest?.End();
-            yield return null;
-            currentStep += 1;
-            NextQuest();
-            yield return null;
-        }
+            save.LoadLevel();
+            AudioController.Instance?.SetMuteSFX(true);
 
-        var position = save.saveFile.playerPosition;
-        if (position.Length() > 0f)
+            // the finished quests are replayed without their delays; actions are dropped
+            // meanwhile, since the manager is still loading
+            var completedQuests = save.saveFile.completedQuests;
+            for (var i = 0; i < completedQuests && currentStep < quests.Length; i++)
+            {
+                CompleteCurrent();
+                yield return null;
+                currentQuest?.End();
+                yield return null;
+                currentStep += 1;
+                NextQuest();
+                yield return null;
+            }
+
+            var position = save.saveFile.playerPosition;
+            if (position.Length() > 0f)
+            {
+                SpawnPlayerAt(position + Vector3.UnitY, save.saveFile.playerRotation);
+            }
+        }
+        finally
         {
-            SpawnPlayerAt(position + Vector3.UnitY, save.saveFile.playerRotation);
+            EndRestore();
         }
-
-        AudioController.Instance?.SetMuteSFX(false);
-        save.loading = false;
 
         // (no loading screen exists yet to close, here or half a second later)
+    }
+
+    private void EndRestore()
+    {
+        if (_restoring is not { } save)
+        {
+            return;
+        }
+
+        _restoring = null;
+        AudioController.Instance?.SetMuteSFX(false);
+        save.loading = false;
     }
 }
