@@ -5,6 +5,7 @@ using Ragwork.Engine;
 using Ragwork.Engine.Physics;
 using Ragwork.Engine.Storage;
 using Ragwork.Game.Tests.Character;
+using Ragwork.Game.Tests.World.Switches;
 using Ragwork.Level;
 using Ragwork.Meta;
 using Ragwork.World;
@@ -75,20 +76,7 @@ public sealed class LevelSaveTests : LevelFixture
         crate.AddComponent<Respawnable>();
         crate.SetActive(true);
 
-        var button = new GameObject("Button");
-        button.transform.Position = new Vector3(-3, 0, 0);
-        button.SetActive(false);
-        var cap = new GameObject("ButtonCap");
-        cap.transform.SetParent(button.transform, false);
-        cap.AddComponent<BoxCollider>();
-        var capBody = cap.AddComponent<Rigidbody>();
-        capBody.useGravity = false;
-        cap.AddComponent<ConfigurableJoint>();
-        cap.AddComponent<Respawnable>();
-        var b = button.AddComponent<PhysicsButton>();
-        b.rigidbody = capBody;
-        b.configurableJoint = cap.GetComponent<ConfigurableJoint>();
-        button.SetActive(true);
+        SwitchSaveTests.Button("Button").transform.Position = new Vector3(-3, 0, 0);
 
         var vein = new GameObject("Vein");
         vein.transform.Position = new Vector3(3, 0, 3);
