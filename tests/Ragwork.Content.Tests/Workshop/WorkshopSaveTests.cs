@@ -6,6 +6,7 @@ using Ragwork.Engine.Physics;
 using Ragwork.Engine.Storage;
 using Ragwork.Level;
 using Ragwork.Meta;
+using Ragwork.Tests.Shared;
 using Ragwork.World;
 
 namespace Ragwork.Content.Tests.Workshop;
@@ -26,13 +27,9 @@ public sealed class WorkshopSaveTests : IDisposable
     {
         Preferences.Use(new MemoryPreferenceStore(), _secure);
         SceneCatalog.RegisterAll(_loop.Scenes);
-        var maps = new GameObject("Maps");
-        maps.SetActive(false);
-        maps.AddComponent<MapsManager>();
-        _tutorial = MapOf(maps, "tutorial", TutorialScene.SceneName);
-        var workshop = MapOf(maps, "workshop", WorkshopScene.SceneName);
-        maps.SetActive(true);
-        MapsManager.Instance!.currentMap = workshop;
+        var maps = TestMaps.Catalogue(("tutorial", TutorialScene.SceneName), ("workshop", WorkshopScene.SceneName));
+        _tutorial = maps[0];
+        MapsManager.Instance!.currentMap = maps[1];
         SaveManager.Ensure();
     }
 
@@ -40,16 +37,6 @@ public sealed class WorkshopSaveTests : IDisposable
     {
         _loop.Dispose();
         Preferences.ResetDefaults();
-    }
-
-    private static Map MapOf(GameObject maps, string id, string scene)
-    {
-        var go = new GameObject(id);
-        go.transform.SetParent(maps.transform, false);
-        var map = go.AddComponent<Map>();
-        map.id = id;
-        map.scene = scene;
-        return map;
     }
 
     private void Frames(int n)

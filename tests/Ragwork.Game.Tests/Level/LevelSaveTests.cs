@@ -8,6 +8,7 @@ using Ragwork.Game.Tests.Character;
 using Ragwork.Game.Tests.World.Switches;
 using Ragwork.Level;
 using Ragwork.Meta;
+using Ragwork.Tests.Shared;
 using Ragwork.World;
 
 namespace Ragwork.Game.Tests.Level;
@@ -29,26 +30,13 @@ public sealed class LevelSaveTests : LevelFixture
     public LevelSaveTests()
     {
         Preferences.Use(new MemoryPreferenceStore(), _secure);
-        var maps = new GameObject("Maps");
-        maps.SetActive(false);
-        maps.AddComponent<MapsManager>();
-        _tutorial = MapOf(maps, "tutorial", "tutorial");
-        _yard = MapOf(maps, "yard", Scene);
-        maps.SetActive(true);
+        var maps = TestMaps.Catalogue(("tutorial", "tutorial"), ("yard", Scene));
+        _tutorial = maps[0];
+        _yard = maps[1];
         MapsManager.Instance!.currentMap = _yard;
         SaveManager.Ensure();
         Loop.Scenes.Register(Scene, _ => BuildYard());
         Loop.Scenes.Register("elsewhere", _ => new GameObject("Nothing"));
-    }
-
-    private static Map MapOf(GameObject maps, string id, string scene)
-    {
-        var go = new GameObject(id);
-        go.transform.SetParent(maps.transform, false);
-        var map = go.AddComponent<Map>();
-        map.id = id;
-        map.scene = scene;
-        return map;
     }
 
     private static SaveManager Save => SaveManager.Instance!;
