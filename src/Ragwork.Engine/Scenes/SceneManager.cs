@@ -35,6 +35,18 @@ public sealed class SceneManager
         remove => _sceneLoaded.Unbind(value);
     }
 
+    private readonly CallbackList<Scene> _sceneUnloaded = new();
+
+    /// <summary>
+    /// Raised when a load has destroyed the objects of the scene it replaces, before the new scene
+    /// is built (a failing handler is logged, the load goes on).
+    /// </summary>
+    public event Action<Scene>? SceneUnloaded
+    {
+        add => _sceneUnloaded.Bind(value);
+        remove => _sceneUnloaded.Unbind(value);
+    }
+
     /// <summary>Registers a scene builder; the first registered is the title scene.</summary>
     public void Register(string name, Action<Scene> build)
     {
@@ -112,8 +124,10 @@ public sealed class SceneManager
             return;
         }
 
-        _loop.UnloadScene(ActiveScene);
-        ActiveScene.IsLoaded = false;
+        var old = ActiveScene;
+        _loop.UnloadScene(old);
+        old.IsLoaded = false;
+        _sceneUnloaded.Invoke(old);
         var scene = new Scene(load.SceneName, index);
         ActiveScene = scene;
         try

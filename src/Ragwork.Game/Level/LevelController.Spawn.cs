@@ -11,7 +11,11 @@ namespace Ragwork.Level;
 public sealed partial class LevelController
 {
     /// <summary>Moves the spawn point: every bound respawnable takes its present placement as its base, and the level is saved.</summary>
-    public void SetSpawnPoint(Transform target)
+    public void SetSpawnPoint(Transform target) => SetSpawnPoint(target, placingPlayer: false);
+
+    // A spawn saves before it places the player: the save then records the spawn point's place
+    // and view, not the place the player died at.
+    private void SetSpawnPoint(Transform target, bool placingPlayer)
     {
         if (target is null || target.IsDestroyed)
         {
@@ -22,7 +26,15 @@ public sealed partial class LevelController
         var moved = checkpointSpawn != target;
         checkpointSpawn = target;
         OnSpawnPointUpdate.Invoke();
-        SaveManager.Instance?.Save();
+        if (placingPlayer)
+        {
+            SaveManager.Instance?.Save(target.Position, target.EulerAngles);
+        }
+        else
+        {
+            SaveManager.Instance?.Save();
+        }
+
         if (moved)
         {
             LevelTelemetry.Raise("spawnPoint", currentStep, target.name);
@@ -42,7 +54,7 @@ public sealed partial class LevelController
         }
 
         OnPlayerRespawn.Invoke();
-        SetSpawnPoint(target);
+        SetSpawnPoint(target, placingPlayer: true);
         if (Player.instance is not { } player)
         {
             return;

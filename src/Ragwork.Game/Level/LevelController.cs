@@ -155,6 +155,7 @@ public sealed partial class LevelController : Behaviour
 
     protected override void OnDestroy()
     {
+        EndRestore();
         if (_instance == this)
         {
             _instance = null;

@@ -16,10 +16,10 @@ public sealed class Map : Behaviour
     public const string CompletedPrefix = "map_";
 
     /// <summary>The id of the map that continuing resumes ("" is the first map).</summary>
-    public const string SavedMapKey = "saved_map";
+    public const string SavedMapKey = SaveManager.SavedMapKey;
 
     /// <summary>The saved state of the level being played.</summary>
-    public const string SaveKey = "save";
+    public const string SaveKey = SaveManager.SaveKey;
 
     public string _name = "";
     public string _description = "";

@@ -226,6 +226,21 @@ public class SceneTests : CoreFixture
     }
 
     [Fact]
+    public void The_replaced_scene_is_heard_of_once_its_objects_are_gone_and_before_the_next_is_built()
+    {
+        var heard = new List<string>();
+        Loop.Scenes.LoadSceneNow("title");
+        Loop.Scenes.SceneUnloaded += _ => throw new InvalidOperationException("handler failed");
+        Loop.Scenes.SceneUnloaded += s => heard.Add($"{s.Name} loaded={s.IsLoaded} title-object={GameObject.Find("title-object") is not null} built={string.Join(",", _built)}");
+
+        Loop.Scenes.LoadSceneNow("level");
+
+        Assert.Equal(["title loaded=False title-object=False built=title@0"], heard);
+        Assert.NotNull(GameObject.Find("level-object"));
+        Assert.Single(LoggedOf(LogKind.Exception));
+    }
+
+    [Fact]
     public void A_load_held_back_waits_until_activation_is_allowed()
     {
         Loop.Scenes.LoadSceneNow("title");

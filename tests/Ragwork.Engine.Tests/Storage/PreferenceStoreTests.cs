@@ -418,6 +418,38 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private static string NewFolderPath() => Path.Combine(Path.GetTempPath(), "ragwork-prefs-" + Guid.NewGuid().ToString("N"));
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("encrypted")]
+    public void ValuesCommittedTogetherReachTheFileTogetherAndTheStoreSavesEveryChangeAgainAfterwards(string kind)
+    {
+        var store = Open(kind);
+        store.SetString("kept", "old");
+        var seenOnDiskMidway = new List<string>();
+
+        PreferenceCommit.Run(store, () =>
+        {
+            store.SetString("save", "{}");
+            seenOnDiskMidway.AddRange(Open(kind).Keys);
+            store.SetString("saved_map", "workshop");
+        });
+
+        Assert.Equal(["kept"], seenOnDiskMidway);
+        Assert.Equal(("{}", "workshop"), (Open(kind).GetString("save"), Open(kind).GetString("saved_map")));
+        Assert.True(store.AutoSave);
+        store.SetInt("later", 1);
+        Assert.Equal(1, Open(kind).GetInt("later"));
+
+        // a commit inside another joins the outer one
+        PreferenceCommit.Run(store, () =>
+        {
+            PreferenceCommit.Run(store, () => store.SetInt("inner", 2));
+            seenOnDiskMidway.Add(Open(kind).HasKey("inner") ? "inner on disk" : "inner held");
+        });
+        Assert.Equal("inner held", seenOnDiskMidway[^1]);
+        Assert.Equal(2, Open(kind).GetInt("inner"));
+    }
+
     private FilePreferenceStore Open(string kind) => kind switch
     {
         "plain" => new PlainPreferenceStore(_folder),

@@ -12,7 +12,7 @@ namespace Ragwork.Game.Tests.World.Switches;
 public sealed class SwitchSaveTests : LevelFixture
 {
     // a latched button as the kit makes one: the switch on its own object, the respawnable cap below it
-    private static PhysicsButton Button(string name)
+    internal static PhysicsButton Button(string name)
     {
         var root = new GameObject(name);
         root.SetActive(false);
