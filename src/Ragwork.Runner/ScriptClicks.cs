@@ -94,7 +94,7 @@ internal static class ScriptClicks
             return off == go.transform ? "hidden: it is inactive" : $"hidden: '{PathOf(off)}' above it is inactive";
         }
 
-        if (rt.canvas?.rootCanvas is not { isActiveAndEnabled: true } canvas)
+        if (rt.canvas?.rootCanvas is not { isActiveAndEnabled: true })
         {
             return "hidden: it is on no canvas that draws";
         }
