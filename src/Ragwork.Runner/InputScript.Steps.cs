@@ -119,6 +119,14 @@ public sealed partial class InputScript
 
         Vector2? lookDrag = s.TryGetProperty("lookDrag", out var ld) ? new Vector2(Number(ld, "dx", Where), Number(ld, "dy", Where)) : null;
         var tap = s.TryGetProperty("tap", out var tp) ? TapName(tp, Where) : null;
+        var click = s.TryGetProperty("click", out var ck) ? ClickPath(ck, Where) : null;
+        if (tap is not null && click is not null)
+        {
+            throw new InputScriptException($"{Where()}: a step has one pointer: \"tap\" or \"click\", not both");
+        }
+
+        var store = s.TryGetProperty("store", out var so) ? ScriptStores.Parse(so, "store", Where) : [];
+        var plainStore = s.TryGetProperty("plainStore", out var pst) ? ScriptStores.Parse(pst, "plainStore", Where) : [];
         var steer = s.TryGetProperty("steerTo", out var st) ? Steer(st, Where) : null;
         IReadOnlyList<string> actions = s.TryGetProperty("action", out var ac) ? Words(ac, Where) : [];
         var move = s.TryGetProperty("move", out var mv) ? ObjectMoveOf(mv, Where) : null;
@@ -130,7 +138,7 @@ public sealed partial class InputScript
         {
             At = hasAt ? at.GetSingle() : 0f, HasAt = hasAt, When = when, Wait = wait,
             Axes = axes, Buttons = buttons, Look = look, Camera = camera, Place = place, Kill = kill, Press = press, Dt = dt,
-            SteerTo = steer, LookDrag = lookDrag, Tap = tap, Actions = actions, Move = move, GrabLeft = grabLeft,
+            SteerTo = steer, LookDrag = lookDrag, Tap = tap, Click = click, Store = store, PlainStore = plainStore, Actions = actions, Move = move, GrabLeft = grabLeft,
             Pose = pose, Call = call,
         };
     }
@@ -180,6 +188,14 @@ public sealed partial class InputScript
         return name is not null && ScriptTaps.IsKnown(name)
             ? name
             : throw new InputScriptException($"{where()}: \"tap\" must name a button: {ScriptTaps.Description}");
+    }
+
+    private static string ClickPath(JsonElement e, Func<string> where)
+    {
+        var path = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        return path is not null && ScriptClicks.IsPath(path)
+            ? path
+            : throw new InputScriptException($"{where()}: \"click\" must be an element's name, or its parents' names and its own joined by \"/\" (\"LevelPanel/Play\")");
     }
 
     private static string[] Words(JsonElement e, Func<string> where)

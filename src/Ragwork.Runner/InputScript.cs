@@ -65,6 +65,15 @@ public sealed record InputStep
     /// <summary>An interface button clicked at its centre through the event system (names in <see cref="ScriptTaps"/>).</summary>
     public string? Tap { get; init; }
 
+    /// <summary>An interface element clicked at its centre, found by its name and its parents' ("LevelPanel/Play", <see cref="ScriptClicks"/>).</summary>
+    public string? Click { get; init; }
+
+    /// <summary>Tests only: values written into the encrypted store, in their written order.</summary>
+    public IReadOnlyList<StoreValue> Store { get; init; } = [];
+
+    /// <summary>Tests only: values written into the plain store, in their written order.</summary>
+    public IReadOnlyList<StoreValue> PlainStore { get; init; } = [];
+
     /// <summary>Tests only: action words sent straight to the level.</summary>
     public IReadOnlyList<string> Actions { get; init; } = [];
 
@@ -81,7 +90,14 @@ public sealed record InputStep
     public ObjectCall? Call { get; init; }
 
     /// <summary>The step uses one of the steps only a test may run.</summary>
-    public bool IsTestOnly => Actions.Count > 0 || Move is not null || GrabLeft is not null || Pose is not null || Call is not null;
+    public bool IsTestOnly =>
+        Actions.Count > 0 || Move is not null || GrabLeft is not null || Pose is not null || Call is not null || Store.Count > 0 || PlainStore.Count > 0;
+
+    /// <summary>The step does nothing but write stores (a note aside): a fixture that may go in before the scene is built.</summary>
+    public bool OnlyWritesStores =>
+        (Store.Count > 0 || PlainStore.Count > 0) && Actions.Count == 0 && Move is null && GrabLeft is null && Pose is null && Call is null &&
+        SteerTo is null && LookDrag is null && Tap is null && Click is null && Axes.Count == 0 && Buttons.Count == 0 && Look is null &&
+        Camera is null && Place is null && Kill is null && Press.Count == 0;
 
     public IReadOnlyDictionary<string, float> Axes { get; init; } = new Dictionary<string, float>();
 
@@ -106,6 +122,9 @@ public sealed record InputStep
     public float? Dt { get; init; }
 }
 
+/// <summary>A value a test writes into a store: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/>.</summary>
+public sealed record StoreValue(string Key, object Value);
+
 /// <summary>How a recording began: the scene, the seed and the stored settings that shape play.</summary>
 public sealed record RecordingStart(string? Scene, int? Seed, IReadOnlyDictionary<string, float> Settings);
 
@@ -123,8 +142,10 @@ public sealed record RecordingEnd(long Frames, Vector3? Root, Vector3? Head, Vec
 /// A step may wait on the game instead of a time: <c>"when":{"near":[x,z,r]}</c> or
 /// <c>"when":{"quest":k}</c>, with an optional <c>"wait":s</c> after it first holds, or <c>"wait":s</c>
 /// alone after the step before; such a script keeps its written order (<see cref="IsSequenced"/>).
-/// Steps a player's hand makes over many frames: <c>"steerTo"</c>, <c>"lookDrag"</c>, <c>"tap"</c>.
-/// The test-only steps <c>"action"</c>, <c>"move"</c> (<c>{"object":…,"to":[…],"euler":[…],"velocity":[…]}</c>),
+/// Steps a player's hand makes over many frames: <c>"steerTo"</c>, <c>"lookDrag"</c>, <c>"tap"</c>,
+/// <c>"click"</c> (an element by its names, <c>"LevelPanel/Play"</c>).
+/// The test-only steps <c>"store"</c> and <c>"plainStore"</c> (<c>{"money":150}</c>: whole numbers,
+/// other numbers and text written into the encrypted or the plain store), <c>"action"</c>, <c>"move"</c> (<c>{"object":…,"to":[…],"euler":[…],"velocity":[…]}</c>),
 /// <c>"grabLeft"</c>, <c>"pose"</c> (<c>{"object":…,"position":[…],"euler":[…],"until":s}</c>) and
 /// <c>"call"</c> (<c>{"object":…,"op":…,"args":[…]}</c>) reach into the level and run only when the
 /// run says it is a test. A <c>"note"</c> is for the reader.
@@ -145,7 +166,7 @@ public sealed partial class InputScript
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private static readonly HashSet<string> StepKeys =
-        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "action", "move", "grabLeft", "pose", "call", "note"];
+        ["at", "axes", "buttons", "look", "camera", "place", "kill", "press", "dt", "when", "wait", "steerTo", "lookDrag", "tap", "click", "action", "move", "grabLeft", "pose", "call", "store", "plainStore", "note"];
     private static readonly Dictionary<string, float> NoAxes = [];
     private static readonly Dictionary<string, bool> NoButtons = [];
 
@@ -187,7 +208,7 @@ public sealed partial class InputScript
     /// </summary>
     public bool IsSequenced { get; }
 
-    /// <summary>Some step is one only a test may run ("action", "move", "grabLeft", "pose", "call").</summary>
+    /// <summary>Some step is one only a test may run ("action", "move", "grabLeft", "pose", "call", "store", "plainStore").</summary>
     public bool HasTestSteps { get; }
 
     /// <summary>The frames' lengths added up, seconds (0 for a script that is not framed).</summary>

@@ -230,6 +230,11 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
             _taps.Tap(tap);
         }
 
+        if (s.Click is { } click)
+        {
+            ScriptClicks.Click(click, _taps);
+        }
+
         if (s.IsTestOnly)
         {
             PlayTestSteps(s);
@@ -243,10 +248,11 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
     {
         if (!testSteps)
         {
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Sim] a test-only step (action, move, grabLeft, pose, call) at {PlayTime:0.###} s is refused: this run is not a test"));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Sim] a test-only step (action, move, grabLeft, pose, call, store, plainStore) at {PlayTime:0.###} s is refused: this run is not a test"));
             return;
         }
 
+        ScriptStores.Write(s);
         foreach (var word in s.Actions)
         {
             LevelController.OnAction(word);
@@ -270,6 +276,24 @@ internal sealed class ScriptPlayer(InputScript? script, bool testSteps = false)
         if (s.Call is { } call)
         {
             ScriptCalls.Call(call);
+        }
+    }
+
+    /// <summary>
+    /// Plays the script's leading steps at time 0 that only write stores, before the first scene is
+    /// built, so its objects read them as they wake, as they would a save on disk. Call once, first.
+    /// </summary>
+    public void WriteStoresBeforeStart()
+    {
+        if (script is null || script.IsFramed)
+        {
+            return;
+        }
+
+        while (_next < script.Steps.Count && script.Steps[_next] is { HasAt: true, At: <= 0f, OnlyWritesStores: true } s)
+        {
+            Play(s);
+            _next++;
         }
     }
 

@@ -21,6 +21,7 @@ internal sealed class ScriptTaps
 
     private Vector2 _at;
     private int _phase;
+    private Func<bool>? _letGo;
 
     /// <summary>What a script may tap, for the message that refuses another name.</summary>
     public static string Description => string.Join(", ", Names);
@@ -36,9 +37,19 @@ internal sealed class ScriptTaps
             return;
         }
 
-        var centre = rect.TransformPoint(rect.rect.center);
-        _at = new Vector2(centre.X, Screen.Height - centre.Y);
+        Press(rect.TransformPoint(rect.rect.center));
+    }
+
+    /// <summary>
+    /// Presses the mouse at a point in canvas pixels (y up); the next frames let it go and take it
+    /// away. Given <paramref name="letGo"/>, asked on the next frame whether to let the press go
+    /// there (a click) or take the mouse away without letting go (no click).
+    /// </summary>
+    public void Press(Vector2 canvasPoint, Func<bool>? letGo = null)
+    {
+        _at = new Vector2(canvasPoint.X, Screen.Height - canvasPoint.Y);
         Pointers.Set(Pointers.MouseId, _at, true);
+        _letGo = letGo;
         _phase = 1;
     }
 
@@ -47,8 +58,15 @@ internal sealed class ScriptTaps
     {
         switch (_phase)
         {
+            case 1 when _letGo is { } letGo && !letGo():
+                // a mouse that leaves while pressed lets go of everything without a click
+                Pointers.Remove(Pointers.MouseId);
+                _letGo = null;
+                _phase = 0;
+                break;
             case 1:
                 Pointers.Set(Pointers.MouseId, _at, false);
+                _letGo = null;
                 _phase = 2;
                 break;
             case 2:

@@ -100,6 +100,7 @@ internal sealed class SimMechanisms
 {
     private readonly List<(GameObject Owner, List<Component> Parts)> _found = [];
     private int _objectCount = -1;
+    private Scene? _scene;
 
     public Dictionary<string, SimMechanism> Sample()
     {
@@ -141,14 +142,16 @@ internal sealed class SimMechanisms
 
     private void Find()
     {
-        // a reloaded scene may hold as many objects as the one before: its old owners are gone then
+        // a new scene may hold as many objects as the one before, and no mechanism of the old one to see go
         var objects = GameLoop.Current.Objects;
-        if (objects.Count == _objectCount && !_found.Exists(static f => f.Owner.IsDestroyed))
+        var scene = GameLoop.Current.Scenes.ActiveScene;
+        if (objects.Count == _objectCount && scene == _scene && !_found.Exists(static f => f.Owner.IsDestroyed))
         {
             return;
         }
 
         _objectCount = objects.Count;
+        _scene = scene;
         _found.Clear();
         foreach (var go in objects)
         {

@@ -7,13 +7,18 @@ using System.Text.Json.Serialization;
 namespace Ragwork.Runner;
 
 /// <summary>
-/// One sample: its time in seconds of play (game time, and real time while paused), the tracked
-/// objects' world positions, the player, whether the game was paused, the level's state and its
-/// interface (null outside a level), the tracked objects' states (an inactive one included), and
-/// every mechanism of the scene by its object's name (<see cref="SimMechanism"/>).
+/// One sample: its time in seconds of play (game time, and real time while paused), the active
+/// scene's name, the tracked objects' world positions, the player, whether the game was paused,
+/// the level's state and its interface (null outside a level), the tracked objects' states (an
+/// inactive one included), and every mechanism of the scene by its object's name
+/// (<see cref="SimMechanism"/>). A part added later that only some scenes have goes at the end as a
+/// nullable member left out of the report when null
+/// (<c>[property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]</c>), so the samples
+/// of a scene without it read as before.
 /// </summary>
 public sealed record SimSample(
     double T,
+    string Scene,
     IReadOnlyDictionary<string, float[]> Objects,
     SimPlayer? Player = null,
     bool Paused = false,
@@ -48,7 +53,8 @@ public sealed record SimArrow(bool Visible, float[] Position, float[] Forward);
 /// The level's interface at a sample: the task title's text and opacity, whether the tasks panel is
 /// open, its rows in quest order, the black's opacity, whether the control layer shows, whether the
 /// win panel is open, whether the help button shows, which hands show the holding icon, and the
-/// camera that draws ("main", or the cut-scene camera's object name).
+/// camera that draws ("main", or the cut-scene camera's object name). Parts added later go at the
+/// end as nullable members left out of the report when null, as <see cref="SimSample"/>'s.
 /// </summary>
 public sealed record SimUi(
     string? TaskTitle,
@@ -109,6 +115,12 @@ public sealed record SimPlayer(
     float[]? CameraPosition,
     float Mass = 0f);
 
+/// <summary>
+/// Both stores at the end of a run: every key, sorted, with its value (a whole number, a float or
+/// text), the encrypted store's in <see cref="Secure"/>, the plain one's in <see cref="Plain"/>.
+/// </summary>
+public sealed record SimStores(IReadOnlyDictionary<string, object> Secure, IReadOnlyDictionary<string, object> Plain);
+
 public sealed record SimAction(double T, string Word);
 
 public sealed record SimLogLine(double T, string Kind, string Message);
@@ -143,6 +155,9 @@ public sealed record SimReport
 
     /// <summary>When the game asked to quit (its Quit button), seconds of play; the run ended there. Null (and not in the report) otherwise.</summary>
     public double? QuitAt { get; init; }
+
+    /// <summary>Both stores as the run left them; the report's last member (null, and not written, for a report made without it).</summary>
+    public SimStores? Store { get; init; }
 
     /// <summary>Wall-clock length of the run (not written to the report).</summary>
     [JsonIgnore]
@@ -238,6 +253,12 @@ public static class SimReportWriter
         if (report.QuitAt is { } quitAt)
         {
             w.WriteNumber("quitAt", quitAt);
+        }
+
+        if (report.Store is { } store)
+        {
+            w.WritePropertyName("store");
+            JsonSerializer.Serialize(w, store, Options);
         }
 
         w.WriteEndObject();

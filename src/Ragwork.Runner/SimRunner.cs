@@ -61,6 +61,9 @@ public static class SimRunner
         using var loop = new GameLoop(new GameLoopOptions { Seed = options.Seed, RealClockFromFrames = true });
         try
         {
+            // a test's stores at time 0 are in place before the scene is built, as a save on disk would be
+            var player = new ScriptPlayer(options.Script, options.TestSteps);
+            player.WriteStoresBeforeStart();
             SceneCatalog.RegisterAll(loop.Scenes);
             foreach (var extra in options.ExtraScenes)
             {
@@ -74,7 +77,6 @@ public static class SimRunner
             var measure = new SimMeasure();
             measure.Attach(loop);
 
-            var player = new ScriptPlayer(options.Script, options.TestSteps);
             loop.FrameStarting += player.Apply;
             loop.FixedStepStarting += player.FixedStep;
 
@@ -112,6 +114,7 @@ public static class SimRunner
                 Replay = replay,
                 WallSeconds = measure.Wall.TotalSeconds,
                 QuitAt = quitAt,
+                Store = ScriptStores.Snapshot(),
             };
         }
         finally

@@ -30,10 +30,38 @@ public class ScriptStepSimTests
     [InlineData("{\"wait\":0,\"move\":{\"object\":\"Box_1\"}}", "\"move\" must be")]
     [InlineData("{\"wait\":0,\"move\":{\"object\":\"Box_1\",\"to\":[1,2]}}", "\"move.to\" must be three numbers")]
     [InlineData("{\"wait\":0,\"grabLeft\":3}", "\"grabLeft\" must be an object's name")]
+    [InlineData("{\"wait\":0,\"click\":\"\"}", "\"click\" must be an element's name")]
+    [InlineData("{\"wait\":0,\"click\":\"LevelPanel//Play\"}", "\"click\" must be an element's name")]
+    [InlineData("{\"wait\":0,\"click\":[\"Play\"]}", "joined by \"/\"")]
+    [InlineData("{\"wait\":0,\"tap\":\"help\",\"click\":\"Play\"}", "\"tap\" or \"click\", not both")]
+    [InlineData("{\"wait\":0,\"store\":[1]}", "\"store\" must be an object of keys")]
+    [InlineData("{\"wait\":0,\"store\":{\"money\":true}}", "\"store.money\" must be a number or text, not true")]
+    [InlineData("{\"wait\":0,\"plainStore\":{\"Sessions\":null}}", "\"plainStore.Sessions\" must be a number or text, not null")]
+    [InlineData("{\"wait\":0,\"store\":{\"items\":{\"a\":1}}}", "\"store.items\" must be a number or text")]
+    [InlineData("{\"wait\":0,\"store\":{\"money\":3000000000}}", "outside what a store holds")]
+    [InlineData("{\"wait\":0,\"store\":{\"scale\":1e39}}", "too large for a store's float")]
+    [InlineData("{\"wait\":0,\"store\":{\"\":1}}", "a key in \"store\" must not be empty")]
     public void A_bad_waiting_or_level_step_is_refused_with_what_it_needs(string step, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse($"{{\"steps\":[{step}]}}"));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    // the written form decides the type: a setting read as a float is written as 1.0
+    [Theory]
+    [InlineData("150", 150)]
+    [InlineData("-7", -7)]
+    [InlineData("1.0", 1f)]
+    [InlineData("1e2", 100f)]
+    [InlineData("0.25", 0.25f)]
+    [InlineData("\"workshop\"", "workshop")]
+    [InlineData("\"\"", "")]
+    public void A_store_value_is_a_whole_number_a_float_or_text_as_written(string written, object value)
+    {
+        var step = InputScript.Parse($"{{\"steps\":[{{\"at\":0,\"store\":{{\"k\":{written}}},\"plainStore\":{{\"k\":{written}}}}}]}}").Steps[0];
+        Assert.Equal(new StoreValue("k", value), Assert.Single(step.Store));
+        Assert.Equal(step.Store, step.PlainStore);
+        Assert.True(step.IsTestOnly);
     }
 
     [Fact]

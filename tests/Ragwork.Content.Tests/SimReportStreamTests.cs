@@ -90,7 +90,7 @@ public class SimReportStreamTests
             Assert.True(code == 0, err.ToString());
             var memory = SimRunner.Run(new SimOptions { Scene = "sandbox", Seconds = 4f, Track = ["Ball", "StackBox9"], SampleInterval = 0.25f });
             var streamed = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-            Assert.Equal(["scene", "seconds", "samples", "frames", "fixedSteps", "actions", "events", "log", "perf"], streamed.Select(p => p.Key));
+            Assert.Equal(["scene", "seconds", "samples", "frames", "fixedSteps", "actions", "events", "log", "perf", "store"], streamed.Select(p => p.Key));
             Assert.Equal(17, streamed["samples"]!.AsArray().Count);
             Assert.Equal(WithoutPerf(SimReportWriter.ToJson(memory)), WithoutPerf(streamed.ToJsonString()));
         }

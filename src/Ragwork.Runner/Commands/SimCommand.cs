@@ -31,9 +31,10 @@ public sealed class SimCommand : ICommand
           --seed N              the spawn spin and every other random draw (a whole number)
           --data DIR            the user data folder the run's settings come from (default: a fresh,
                                 empty one of the run's own, never the player's)
-          --test-steps          let the script use the steps that reach into the level
-                                (action, move, grabLeft, pose, call), as the game's tests do; without it
-                                such a script is refused, so a script plays by the controls
+          --test-steps          let the script use the steps that reach into the level or the
+                                stores (action, move, grabLeft, pose, call, store, plainStore), as the
+                                game's tests do; without it such a script is refused, so a script
+                                plays by the controls
         """;
 
     public int Run(string[] args)
@@ -120,7 +121,7 @@ public sealed class SimCommand : ICommand
 
             if (script.HasTestSteps && !testSteps)
             {
-                throw new UsageException($"input script '{inputPath}' uses test-only steps (action, move, grabLeft, pose, call); only a test runs them (--test-steps)");
+                throw new UsageException($"input script '{inputPath}' uses test-only steps (action, move, grabLeft, pose, call, store, plainStore); only a test runs them (--test-steps)");
             }
         }
 
