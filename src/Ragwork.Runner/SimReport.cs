@@ -25,7 +25,26 @@ public sealed record SimSample(
     SimLevel? Level = null,
     SimUi? Ui = null,
     IReadOnlyDictionary<string, SimObjectState>? ObjectStates = null,
-    IReadOnlyDictionary<string, SimMechanism>? Mechanisms = null);
+    IReadOnlyDictionary<string, SimMechanism>? Mechanisms = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] SimMeta? Meta = null);
+
+/// <summary>
+/// The game's progress at a sample (null without a maps catalogue): the coin balance, the current
+/// map's id, the stored "saved_map", whether a level is being restored, every map with its
+/// availability and completion, the items owned and those won on a prize tile that still wait
+/// for their video, each list in catalogue order.
+/// </summary>
+public sealed record SimMeta(
+    int Money,
+    string? CurrentMap,
+    string SavedMap,
+    bool Loading,
+    IReadOnlyList<SimMap> Maps,
+    IReadOnlyList<string> Owned,
+    IReadOnlyList<string> AdsPending);
+
+/// <summary>A map of the catalogue: its id, its availability ("Available", "Coins", "Closed") and whether it was completed.</summary>
+public sealed record SimMap(string Id, string Availability, bool Completed);
 
 /// <summary>
 /// The level at a sample: the current quest's index (the quest count once the level is done), its

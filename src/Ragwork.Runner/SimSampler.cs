@@ -131,6 +131,6 @@ internal sealed class SimSampler
         }
 
         return new SimSample(
-            Math.Round(ScriptPlayer.PlayTime, 4), GameLoop.Current.Scenes.ActiveScene.Name, objects, SamplePlayer(), Time.Paused, SimLevelSampler.Level(), SimLevelSampler.Ui(), _level.ObjectStates(), _mechanisms.Sample());
+            Math.Round(ScriptPlayer.PlayTime, 4), GameLoop.Current.Scenes.ActiveScene.Name, objects, SamplePlayer(), Time.Paused, SimLevelSampler.Level(), SimLevelSampler.Ui(), _level.ObjectStates(), _mechanisms.Sample(), SimMetaSampler.Meta());
     }
 }
