@@ -100,7 +100,9 @@ public sealed partial class PauseMenu : Behaviour, IRunsWhilePaused
         }
 
         RefreshSettings();
-        if (VirtualInput.GetButtonDown(Control) && !VirtualInput.KeyboardCaptured && _handledFrame != Time.FrameCount)
+        // with a panel of the menu or the win screen open, Escape closes that panel instead
+        if (VirtualInput.GetButtonDown(Control) && !VirtualInput.KeyboardCaptured && _handledFrame != Time.FrameCount &&
+            !(view == View.None && PanelBack.TakesBack))
         {
             Back();
         }
