@@ -163,13 +163,31 @@ public static class BuyPanels
         back.onBack = close;
         back.isOpen = () => fade.active;
 
-        // an opening puts the ring back on the first button and the panel over any other
+        // the keys work the panel only while it is open; an opening puts the ring back on the
+        // first button and the panel over any other
+        var focus = holder.GetComponentInChildren<MenuFocus>(true);
+        if (focus is not null)
+        {
+            focus.enabled = false;
+        }
+
         fade.onOpenEvents.AddListener(() =>
         {
             back.BringToTop();
-            holder.GetComponentInChildren<MenuFocus>()?.ResetFocus();
+            if (focus is not null)
+            {
+                focus.enabled = true;
+                focus.ResetFocus();
+            }
         });
-        holder.SetActive(false);
+        fade.onCloseEvents.AddListener(() =>
+        {
+            if (focus is not null)
+            {
+                focus.enabled = false;
+            }
+        });
+        StartsClosed.Prime(fade);
     }
 
     /// <summary>The keyboard ring, as the pause menu draws it.</summary>

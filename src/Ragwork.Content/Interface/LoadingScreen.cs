@@ -73,7 +73,7 @@ public static class LoadingScreen
         loading.loadingIcons = [.. icons];
         loading.hintText = hint;
         loading.hints = hints is null ? [] : [.. hints];
-        sheet.gameObject.SetActive(false);
+        StartsClosed.Prime(background);
         return loading;
     }
 }

@@ -80,7 +80,7 @@ public static class PrizeTileView
         return prize;
     }
 
-    /// <summary>The glow (rare), the turning rays (epic, in the tile's colour) or the golden rays and sparkles (legendary).</summary>
+    /// <summary>The glow (rare), the turning rays (epic) or denser rays with sparkles (legendary), all light over the tile's colour.</summary>
     private static GameObject Effect(Transform tile, string name, Vector2 centre, bool rare, bool epic, bool legendary)
     {
         var holder = DefaultControls.CreateRect(name, tile, new Vector2(Disc * 1.5f));
@@ -98,7 +98,7 @@ public static class PrizeTileView
 
         if (epic || legendary)
         {
-            var rays = DefaultControls.CreateImage("Rays", holder.transform, new Vector2(Disc * 1.4f), legendary ? ItemRarityColors.legendary : new Color(1f, 1f, 1f, 0.85f));
+            var rays = DefaultControls.CreateImage("Rays", holder.transform, new Vector2(Disc * 1.4f), new Color(1f, 1f, 1f, 0.85f));
             rays.sprite = PanelArt.Rays(legendary ? 16 : 10);
             rays.raycastTarget = false;
             var spin = rays.gameObject.AddComponent<GUIAnimation>();

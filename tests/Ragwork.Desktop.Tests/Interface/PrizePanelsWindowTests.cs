@@ -143,6 +143,49 @@ public sealed class PrizePanelsWindowTests : UiWindowFixture, IDisposable
     }
 
     [Fact]
+    public void The_win_panel_shows_the_maps_prize_tiles_inside_its_card_and_a_prize_paid_loses_its_lock()
+    {
+        var maps = new GameObject("Maps");
+        var map = new GameObject("m").AddComponent<Map>();
+        map.transform.SetParent(maps.transform, false);
+        map.id = "m";
+        var manager = maps.AddComponent<MapsManager>();
+        manager.currentMap = map;
+        foreach (var (id, rarity, type) in new[] { ("t.cap", Item.Rarity.Rare, Item.Type.Head), ("t.boots", Item.Rarity.Legendary, Item.Type.Legs) })
+        {
+            var item = new GameObject(id).AddComponent<Item>();
+            item.id = id;
+            item.rarity = rarity;
+            item.type = type;
+            item.icon = PanelArt.ForSlot(type);
+            item.availableInMission = map;
+            map.prizes.Add(item);
+        }
+
+        var hud = LevelHud.Create();
+        Frames(3);
+        var tiles = hud.levelComplete!.prizes;
+        Assert.Equal(2, tiles.Count);
+        Assert.Same(hud.buyComplete, BuyComplete.Instance);
+
+        hud.ShowWinScreen();
+        hud.levelComplete.GivePrizes();
+        Frames(60);
+        var shot = Shot("win-prizes");
+        var card = Box(hud.levelComplete.GetComponentsInChildren<Image>(true).First(i => i.name == "Card").rectTransform);
+        foreach (var tile in tiles)
+        {
+            var box = Box(tile.panelImage!.rectTransform);
+            Assert.True(box.X0 > card.X0 && box.X1 < card.X1 && box.Y0 > card.Y0 && box.Y1 < card.Y1, $"tile {box} inside the card {card}");
+            Assert.True(Count(shot, Box(tile.itemIcon!.rectTransform), p => Luma(p) < 80f) > 200, "the prize's picture shows");
+            Assert.True(tile.open && !tile.lockObject!.transform.LocalScale.X.Equals(1f), "the lock has opened away");
+        }
+
+        Assert.True(Share(shot, Box(tiles[0].panelImage!.rectTransform), p => p.B > p.R + 60) > 0.2f, "the rare tile is blue");
+        Assert.True(Share(shot, Box(tiles[1].panelImage!.rectTransform), p => p.R > 200 && p.G > 180 && p.B < p.G - 40) > 0.2f, "the legendary one gold");
+    }
+
+    [Fact]
     public void The_coin_counter_pulses_green_on_a_gain_and_settles_white_on_the_new_balance()
     {
         var counter = CoinCounter.Build(Canvas.transform);
