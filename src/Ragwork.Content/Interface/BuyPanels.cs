@@ -70,8 +70,8 @@ public static class BuyPanels
         // the effects sit over the band and behind the frame, around the picture
         var centre = new Vector2(0f, (CompleteSize.Y * 0.5f) - Band);
         panel.rareEffects = Effect(card, "RareEffects", centre, PanelArt.Glow, new Color(1f, 1f, 1f, 0.95f), GUIAnimation.Animation.Pulse, 380f);
-        panel.epicEffects = Effect(card, "EpicEffects", centre, PanelArt.Rays(12), new Color(1f, 1f, 1f, 0.8f), GUIAnimation.Animation.Rotate, 440f);
-        panel.legendaryEffects = Effect(card, "LegendaryEffects", centre, PanelArt.Rays(18), ItemRarityColors.legendary, GUIAnimation.Animation.RotateClockwise, 480f);
+        panel.epicEffects = Effect(card, "EpicEffects", centre, PanelArt.Rays(12), new Color(1f, 1f, 1f, 0.8f), GUIAnimation.Animation.Rotate, 400f);
+        panel.legendaryEffects = Effect(card, "LegendaryEffects", centre, PanelArt.Rays(18), ItemRarityColors.legendary, GUIAnimation.Animation.RotateClockwise, 430f);
         (panel.iconPanel, panel.icon) = Picture(card, CompleteSize);
 
         panel.header = DefaultControls.CreateText("Header", card, BuyComplete.Congratulations, 52, Ink, TextAnchor.MiddleCenter);

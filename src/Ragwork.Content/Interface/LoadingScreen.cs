@@ -22,7 +22,7 @@ public static class LoadingScreen
 
     public static readonly Color Background = DefaultControls.Hex(0x1C2436);
 
-    /// <summary>The run's loading screen: the one there is, or a new one with the given hints.</summary>
+    /// <summary>The run's loading screen: the one there is, or a new one with the given hints (the game's own when none are given).</summary>
     public static Loading Build(IEnumerable<string>? hints = null)
     {
         if (Loading.Instance is { } existing)
@@ -72,7 +72,7 @@ public static class LoadingScreen
         loading.backgorundImage = sheet;
         loading.loadingIcons = [.. icons];
         loading.hintText = hint;
-        loading.hints = hints is null ? [] : [.. hints];
+        loading.hints = [.. hints ?? Meta.Catalogue.LoadingHints];
         StartsClosed.Prime(background);
         return loading;
     }

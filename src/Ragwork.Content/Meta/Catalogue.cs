@@ -69,7 +69,7 @@ public static class Catalogue
 
         if (Loading.Instance is null)
         {
-            Interface.LoadingScreen.Build(LoadingHints);
+            Interface.LoadingScreen.Build();
         }
     }
 
