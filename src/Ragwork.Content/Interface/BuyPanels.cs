@@ -52,7 +52,7 @@ public static class BuyPanels
         // the safe answer first, as in the quit question
         focus.items.Add(cancel);
         focus.items.Add(confirm);
-        focus.ring = Ring(card);
+        focus.ring = WinPanel.Ring(card);
 
         Finish(holder, fade, panel.Close);
         panel.Init();
@@ -86,7 +86,7 @@ public static class BuyPanels
         void Close() => panel.fade?.Close();
         close.onClick.AddListener(Close);
         focus.items.Add(close);
-        focus.ring = Ring(card);
+        focus.ring = WinPanel.Ring(card);
 
         foreach (var effect in new[] { panel.rareEffects, panel.epicEffects, panel.legendaryEffects })
         {
@@ -188,18 +188,6 @@ public static class BuyPanels
             }
         });
         StartsClosed.Prime(fade);
-    }
-
-    /// <summary>The keyboard ring, as the pause menu draws it.</summary>
-    private static Image Ring(Transform card)
-    {
-        var ring = DefaultControls.CreateImage("FocusRing", card, Vector2.Zero, Teal);
-        ring.sprite = UiSprites.RoundedOutline(2 * (DefaultControls.CornerRadius + 10), 8);
-        ring.type = Image.Type.Sliced;
-        ring.pixelsPerUnitMultiplier = 2f;
-        ring.raycastTarget = false;
-        ring.gameObject.SetActive(false);
-        return ring;
     }
 }
 

@@ -30,6 +30,22 @@ public sealed class PanelBack : Behaviour, IRunsWhilePaused
     /// <summary>Escape belongs to an open panel this frame.</summary>
     public static bool TakesBack => _tookFrame == Time.FrameCount || Top() is not null;
 
+    /// <summary>
+    /// Whether an open panel of these sits over the component's own: then the keys are that
+    /// panel's, and a menu under it must not act on them too. The pause menu, open over
+    /// everything, keeps its keys.
+    /// </summary>
+    public static bool Covers(Component under)
+    {
+        ArgumentNullException.ThrowIfNull(under);
+        if (Top() is not { } top || under.transform.IsChildOf(top.transform))
+        {
+            return false;
+        }
+
+        return !(PauseMenu.Instance is { IsDestroyed: false, IsOpen: true } pause && under.transform.IsChildOf(pause.transform));
+    }
+
     /// <summary>The pad's B: the rest button, which does nothing in a menu.</summary>
     public const string PadBack = ControlNames.Rest;
 

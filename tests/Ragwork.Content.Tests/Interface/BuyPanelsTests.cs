@@ -230,4 +230,27 @@ public sealed class BuyPanelsTests : IDisposable
         Press(ControlNames.Back);
         Assert.Equal(PauseMenu.View.ConfirmQuit, PauseMenu.Instance.view);
     }
+
+    [Fact]
+    public void A_menu_under_the_question_leaves_the_keys_to_it_and_gets_them_back_once_it_closes()
+    {
+        var presses = 0;
+        var play = DefaultControls.CreateButton("Play", _canvas.transform, "Play", new Vector2(300f, 80f), Color.White, Color.Black);
+        play.transform.SetAsFirstSibling();
+        play.onClick.AddListener(() => presses++);
+        play.gameObject.AddComponent<MenuFocus>().items.Add(play);
+        Frames(2);
+        Press(ControlNames.Submit);
+
+        MapsManager.Instance!.Choose(B);
+        Frames(30);
+        Press(ControlNames.Submit);
+        Press(ControlNames.Submit);
+        Frames(30);
+        Assert.False(_confirmation.fade!.active);
+        Assert.Equal(0, presses);
+
+        Press(ControlNames.Submit);
+        Assert.Equal(1, presses);
+    }
 }

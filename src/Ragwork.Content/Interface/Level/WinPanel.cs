@@ -105,8 +105,8 @@ public static class WinPanel
         return b;
     }
 
-    /// <summary>The keyboard ring, as the pause menu draws it.</summary>
-    private static Image Ring(Transform card)
+    /// <summary>The keyboard ring, as the pause menu draws it (the buy panels use it too).</summary>
+    internal static Image Ring(Transform card)
     {
         var ring = DefaultControls.CreateImage("FocusRing", card, Vector2.Zero, MenuPalette.Teal);
         ring.sprite = UiSprites.RoundedOutline(2 * (DefaultControls.CornerRadius + 10), 8);
