@@ -61,15 +61,6 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
             return;
         }
 
-        // a panel opened over this one takes the keys; a key that closes it is not pressed here too
-        if (PanelBack.Covers(this))
-        {
-            _submitHeld = true;
-            _vertical = Step(VirtualInput.GetAxis(ControlNames.Vertical), _vertical);
-            _horizontal = Step(VirtualInput.GetAxis(ControlNames.Horizontal), _horizontal);
-            return;
-        }
-
         FollowPointer();
         var vertical = Step(VirtualInput.GetAxis(ControlNames.Vertical), _vertical);
         var horizontal = Step(VirtualInput.GetAxis(ControlNames.Horizontal), _horizontal);

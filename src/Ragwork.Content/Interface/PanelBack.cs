@@ -6,12 +6,14 @@ namespace Ragwork.Content.Interface;
 
 /// <summary>
 /// Escape (or the pad's B) closes the panel this sits on while it is open and on top: of several
-/// open panels the one opened last goes first, one per press. While any such panel is open (and
-/// on the frame one closed) the pause menu leaves Escape alone, so a press never both closes a
-/// panel and opens the pause panel or the quit question behind it.
+/// open panels the one opened last goes first, one per press. The pause menu, when open, keeps
+/// its keys.
 /// </summary>
 public sealed class PanelBack : Behaviour, IRunsWhilePaused
 {
+    /// <summary>The pad's B: the rest button, which does nothing in a menu.</summary>
+    public const string PadBack = ControlNames.Rest;
+
     private static readonly List<PanelBack> Open = [];
     private static long _tookFrame = -1;
 
@@ -27,44 +29,14 @@ public sealed class PanelBack : Behaviour, IRunsWhilePaused
     /// <summary>Whether the panel counts as open (a panel fading out does not); open while enabled when not set.</summary>
     public Func<bool>? isOpen;
 
-    /// <summary>Escape belongs to an open panel this frame.</summary>
-    public static bool TakesBack => _tookFrame == Time.FrameCount || Top() is not null;
-
-    /// <summary>
-    /// Whether an open panel of these sits over the component's own: then the keys are that
-    /// panel's, and a menu under it must not act on them too. The pause menu, open over
-    /// everything, keeps its keys.
-    /// </summary>
-    public static bool Covers(Component under)
-    {
-        ArgumentNullException.ThrowIfNull(under);
-        if (Top() is not { } top || under.transform.IsChildOf(top.transform))
-        {
-            return false;
-        }
-
-        return !(PauseMenu.Instance is { IsDestroyed: false, IsOpen: true } pause && under.transform.IsChildOf(pause.transform));
-    }
-
-    /// <summary>The pad's B: the rest button, which does nothing in a menu.</summary>
-    public const string PadBack = ControlNames.Rest;
-
-    protected override void OnEnable()
-    {
-        Open.Remove(this);
-        Open.Add(this);
-    }
+    protected override void OnEnable() => BringToTop();
 
     protected override void OnDisable() => Open.Remove(this);
 
     protected override void Update()
     {
-        if (_tookFrame == Time.FrameCount || VirtualInput.KeyboardCaptured || !ReferenceEquals(Top(), this))
-        {
-            return;
-        }
-
-        if (PauseMenu.Instance is { IsDestroyed: false, IsOpen: true })
+        if (_tookFrame == Time.FrameCount || VirtualInput.KeyboardCaptured || !ReferenceEquals(Top(), this) ||
+            PauseMenu.Instance is { IsDestroyed: false, IsOpen: true })
         {
             return;
         }
@@ -76,14 +48,11 @@ public sealed class PanelBack : Behaviour, IRunsWhilePaused
         }
     }
 
-    /// <summary>Brings the panel to the top (a panel opened again goes over the others).</summary>
+    /// <summary>Puts the panel over the others (a panel opened again goes on top).</summary>
     public void BringToTop()
     {
-        if (isActiveAndEnabled)
-        {
-            Open.Remove(this);
-            Open.Add(this);
-        }
+        Open.Remove(this);
+        Open.Add(this);
     }
 
     private static PanelBack? Top()

@@ -100,9 +100,7 @@ public sealed partial class PauseMenu : Behaviour, IRunsWhilePaused
         }
 
         RefreshSettings();
-        // with a panel of the menu or the win screen open, Escape closes that panel instead
-        if (VirtualInput.GetButtonDown(Control) && !VirtualInput.KeyboardCaptured && _handledFrame != Time.FrameCount &&
-            !(view == View.None && PanelBack.TakesBack))
+        if (VirtualInput.GetButtonDown(Control) && !VirtualInput.KeyboardCaptured && _handledFrame != Time.FrameCount)
         {
             Back();
         }

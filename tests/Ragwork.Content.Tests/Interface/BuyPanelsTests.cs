@@ -45,7 +45,6 @@ public sealed class BuyPanelsTests : IDisposable
         _canvas = DefaultControls.CreateCanvas("Menu");
         _confirmation = BuyPanels.BuildConfirmation(_canvas.transform);
         _complete = BuyPanels.BuildComplete(_canvas.transform);
-        PauseMenu.Ensure();
         Frames(3);
     }
 
@@ -202,7 +201,6 @@ public sealed class BuyPanelsTests : IDisposable
         var refused = !bought && balance < Price;
         Assert.Equal(refused, _confirmation.fade!.active);
         Assert.Equal(bought, _complete.fade!.active);
-        Assert.Equal(PauseMenu.View.None, PauseMenu.Instance!.view);
         if (bought)
         {
             Assert.Equal(("Congratulations!", "Now you have B"), (_complete.header!.text, _complete.description!.text));
@@ -210,7 +208,7 @@ public sealed class BuyPanelsTests : IDisposable
     }
 
     [Fact]
-    public void Refused_for_too_few_coins_the_counter_pulses_red_and_Escape_then_closes_the_question_not_the_title()
+    public void Refused_for_too_few_coins_the_counter_pulses_red_and_Escape_then_closes_the_question()
     {
         Preferences.Secure.SetInt(MoneyManager.MoneyKey, 20);
         var counter = Counter();
@@ -224,33 +222,5 @@ public sealed class BuyPanelsTests : IDisposable
         Press(ControlNames.Back);
         Frames(30);
         Assert.False(_confirmation.gameObject.ActiveSelf);
-        Assert.Equal(PauseMenu.View.None, PauseMenu.Instance!.view);
-
-        // with nothing left open, Escape is the title's again
-        Press(ControlNames.Back);
-        Assert.Equal(PauseMenu.View.ConfirmQuit, PauseMenu.Instance.view);
-    }
-
-    [Fact]
-    public void A_menu_under_the_question_leaves_the_keys_to_it_and_gets_them_back_once_it_closes()
-    {
-        var presses = 0;
-        var play = DefaultControls.CreateButton("Play", _canvas.transform, "Play", new Vector2(300f, 80f), Color.White, Color.Black);
-        play.transform.SetAsFirstSibling();
-        play.onClick.AddListener(() => presses++);
-        play.gameObject.AddComponent<MenuFocus>().items.Add(play);
-        Frames(2);
-        Press(ControlNames.Submit);
-
-        MapsManager.Instance!.Choose(B);
-        Frames(30);
-        Press(ControlNames.Submit);
-        Press(ControlNames.Submit);
-        Frames(30);
-        Assert.False(_confirmation.fade!.active);
-        Assert.Equal(0, presses);
-
-        Press(ControlNames.Submit);
-        Assert.Equal(1, presses);
     }
 }
