@@ -10,8 +10,9 @@ namespace Ragwork.Content.Interface;
 /// The in-level interface of a level scene, on one canvas over the game and under the pause menu,
 /// from the back: the control layer (look area, on-screen controls with the hand bars and hold
 /// icons, the tasks panel, help and respawn — all of it what a cut scene hides), the task title,
-/// the full-screen black, and the win panel. Every field of the returned <see cref="Ragwork.UI.Interface"/>
-/// is set before any of it wakes, so the interface starts from a complete layout.
+/// the full-screen black, the win panel with its prize tiles, and the panel that shows a prize
+/// just obtained. Every field of the returned <see cref="Ragwork.UI.Interface"/> is set before any
+/// of it wakes, so the interface starts from a complete layout.
 /// </summary>
 public static class LevelHud
 {
@@ -60,6 +61,7 @@ public static class LevelHud
 
         hud.blackFade = BuildBlack(root.transform);
         hud.levelComplete = WinPanel.Build(root.transform);
+        hud.buyComplete = BuyPanels.BuildComplete(root.transform);
         hud.highlightSprite = HudArt.Highlight;
         hud.highlightColor = HudStyle.Highlight;
 

@@ -69,7 +69,7 @@ public static class Catalogue
 
         if (Loading.Instance is null)
         {
-            new GameObject("Loading").AddComponent<Loading>().hints = [.. LoadingHints];
+            Interface.LoadingScreen.Build();
         }
     }
 
@@ -153,6 +153,7 @@ public static class Catalogue
         item.type = type;
         item.rarity = rarity;
         item.set = set;
+        item.icon = Interface.PanelArt.ForSlot(type);
         if (mission is not null)
         {
             item.availableInMission = mission;

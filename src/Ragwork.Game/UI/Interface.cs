@@ -59,6 +59,10 @@ public sealed partial class Interface : Behaviour, IHandBars, IHandHoldDisplay
     public CanvasGroup? blackFade;
 
     public LevelComplete? levelComplete;
+
+    /// <summary>The panel that shows what was just obtained, in this level.</summary>
+    public BuyComplete? buyComplete;
+
     public InterfaceButtons interfaceButtons = new();
 
     /// <summary>Puts the player back at the last checkpoint (for when it is stuck).</summary>
@@ -101,6 +105,7 @@ public sealed partial class Interface : Behaviour, IHandBars, IHandHoldDisplay
     protected override void Awake()
     {
         Instance = this;
+        BuyComplete.Instance = buyComplete;
         PlaceTitle();
     }
 

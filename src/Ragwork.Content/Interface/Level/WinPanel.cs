@@ -7,8 +7,9 @@ namespace Ragwork.Content.Interface.Level;
 
 /// <summary>
 /// The win panel: over a dimmed level, a paper card like the pause menu's with a teal badge,
-/// "Level complete!" and three buttons — the next level, the same one again, and the title. The
-/// mouse presses them, and the keys as in the pause menu: up and down move the ring, Enter presses.
+/// "Level complete!", the map's prize tiles in a row (shrunk to fit when there are many; a note
+/// when there is nothing new to win) and three buttons — the next level, the same one again, and
+/// the title. The mouse presses them, and the keys as in the pause menu: up and down move the ring, Enter presses.
 /// It starts closed and switched off, so nothing of it takes a pointer until it opens.
 /// </summary>
 public static class WinPanel
@@ -16,7 +17,11 @@ public static class WinPanel
     public const string Heading = "Level complete!";
     public const string Subtitle = "Every task is done.";
 
-    public static readonly Vector2 CardSize = new(680f, 600f);
+    public const string NothingNew = "Nothing new to win here this time.";
+
+    public static readonly Vector2 CardSize = new(760f, 830f);
+
+    private const float PrizesTop = 244f;
 
     private const float ButtonWidth = 460f;
     private const float ButtonHeight = 80f;
@@ -57,8 +62,30 @@ public static class WinPanel
         var subtitle = DefaultControls.CreateText("Subtitle", p, Subtitle, 34, MenuPalette.SoftInk, TextAnchor.MiddleCenter);
         HudStyle.Place(subtitle.rectTransform, new Vector2(0f, 184f), new Vector2(CardSize.X, 50f));
 
+        var prizes = DefaultControls.CreateRect("Prizes", p, new Vector2(CardSize.X - 60f, PrizeTileView.TileSize.Y));
+        HudStyle.Place(prizes, new Vector2(30f, PrizesTop), new Vector2(CardSize.X - 60f, PrizeTileView.TileSize.Y));
+        var row = DefaultControls.CreateRect("PrizesList", prizes.transform, new Vector2(CardSize.X - 60f, PrizeTileView.TileSize.Y));
+        var across = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        across.spacing = PrizeRow.Gap;
+        across.childAlignment = TextAnchor.MiddleCenter;
+        across.childControlWidth = false;
+        across.childControlHeight = false;
+        across.childForceExpandWidth = false;
+        across.childForceExpandHeight = false;
+        var note = DefaultControls.CreateText("NothingNew", prizes.transform, NothingNew, 32, MenuPalette.SoftInk, TextAnchor.MiddleCenter);
+        note.rectTransform.Stretch();
+        var fit = prizes.gameObject.AddComponent<PrizeRow>();
+        fit.row = row;
+        fit.note = note.gameObject;
+
+        // the template stays switched off under the panel; the tiles are copies of it in the row
+        var template = PrizeTileView.Build(holder.transform);
+        template.gameObject.SetActive(false);
+        complete.prizeTemplate = template;
+        complete.prizesList = row.transform;
+
         var focus = paper.gameObject.AddComponent<MenuFocus>();
-        var top = 268f;
+        var top = PrizesTop + PrizeTileView.TileSize.Y + 36f;
         complete.nextButton = Row(p, focus, "Next", "Next level", ref top, MenuPalette.Teal, Color.White);
         complete.restartButton = Row(p, focus, "Restart", "Restart", ref top, MenuPalette.Sand, MenuPalette.Ink);
         complete.titleButton = Row(p, focus, "Title", "Back to title", ref top, MenuPalette.Sand, MenuPalette.Ink);
@@ -78,8 +105,8 @@ public static class WinPanel
         return b;
     }
 
-    /// <summary>The keyboard ring, as the pause menu draws it.</summary>
-    private static Image Ring(Transform card)
+    /// <summary>The keyboard ring, as the pause menu draws it (the buy panels use it too).</summary>
+    internal static Image Ring(Transform card)
     {
         var ring = DefaultControls.CreateImage("FocusRing", card, Vector2.Zero, MenuPalette.Teal);
         ring.sprite = UiSprites.RoundedOutline(2 * (DefaultControls.CornerRadius + 10), 8);
@@ -88,5 +115,45 @@ public static class WinPanel
         ring.raycastTarget = false;
         ring.gameObject.SetActive(false);
         return ring;
+    }
+}
+
+/// <summary>
+/// Keeps the win panel's prize row inside the card: the tiles shrink together when there are too
+/// many for its width, and a note shows in their place when there are none.
+/// </summary>
+public sealed class PrizeRow : Behaviour
+{
+    public const float Gap = 16f;
+
+    public RectTransform? row;
+    public GameObject? note;
+
+    protected override void LateUpdate()
+    {
+        if (row is null)
+        {
+            return;
+        }
+
+        var count = 0;
+        foreach (var child in row.transform.Children)
+        {
+            if (child.gameObject.ActiveSelf)
+            {
+                count++;
+            }
+        }
+
+        if (note is not null && note.ActiveSelf != (count == 0))
+        {
+            note.SetActive(count == 0);
+        }
+
+        var width = (count * PrizeTileView.TileSize.X) + (Math.Max(0, count - 1) * Gap);
+        var room = GetComponent<RectTransform>()?.rect.width ?? width;
+        var scale = width > room && width > 0f ? room / width : 1f;
+        row.sizeDelta = new Vector2(MathF.Max(room / scale, width), PrizeTileView.TileSize.Y);
+        row.transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }
