@@ -49,13 +49,20 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
     // enabled navigations, oldest first: the newest open one is on top
     private static readonly List<MenuFocus> Live = [];
 
+    // the player walks the menus with keys or the pad: a panel opened now shows its ring at once
+    private static bool _keysInUse;
+
     private int _index;
     private bool _shown;
     private int _vertical;
     private int _horizontal;
     private bool _submitHeld = true;
 
-    static MenuFocus() => StaticState.Register(Live.Clear, ResetWhen.LoopCreatedOrDisposed);
+    static MenuFocus() => StaticState.Register(() =>
+    {
+        Live.Clear();
+        _keysInUse = false;
+    }, ResetWhen.LoopCreatedOrDisposed);
 
     /// <summary>The ringed control.</summary>
     public Selectable? Focused => _index >= 0 && _index < items.Count ? items[_index] : null;
@@ -71,7 +78,7 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
             for (var i = Live.Count - 1; i >= 0; i--)
             {
                 var f = Live[i];
-                if (!f.IsDestroyed && f.isActiveAndEnabled && (f.panel is null || (!f.panel.IsDestroyed && f.panel.active)))
+                if (!f.IsDestroyed && f.isActiveAndEnabled && (f.panel is null || IsOpen(f.panel)))
                 {
                     return f;
                 }
@@ -80,6 +87,8 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
             return null;
         }
     }
+
+    private static bool IsOpen(Fade panel) => !panel.IsDestroyed && panel.active;
 
     /// <summary>Closes the top panel when it closes by going back; false when there is none to close.</summary>
     public static bool BackTop()
@@ -109,6 +118,10 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
     {
         _index = 0;
         _shown = false;
+        if (_keysInUse)
+        {
+            Move(0);
+        }
 
         // a key still held from opening the panel (Enter on the button before) does not press here
         _submitHeld = true;
@@ -191,7 +204,7 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
             if (!_shown)
             {
                 // the first press shows where the ring is rather than pressing something unseen
-                _shown = true;
+                Move(0);
             }
             else if (focused is Button button && button.isActiveAndEnabled && button.IsInteractable())
             {
@@ -237,21 +250,30 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
 
     private void Move(int by)
     {
+        _keysInUse = true;
         if (!_shown)
         {
+            // the first push shows the ring where it is, or on the first control that can take it
             _shown = true;
-            return;
+            if (Focused is { IsDestroyed: false, isActiveAndEnabled: true })
+            {
+                return;
+            }
+
+            by = 1;
         }
 
         for (var tries = 0; tries < items.Count; tries++)
         {
             _index = (_index + by + items.Count) % items.Count;
-            if (items[_index] is { IsDestroyed: false } s && s.isActiveAndEnabled && s.IsInteractable())
+            if (Usable(items[_index]))
             {
                 return;
             }
         }
     }
+
+    private static bool Usable(Selectable? s) => s is { IsDestroyed: false } && s.isActiveAndEnabled && s.IsInteractable();
 
     /// <summary>A pointer pressing one of the controls takes the ring along (hidden: the mouse needs no ring).</summary>
     private void FollowPointer()
@@ -262,6 +284,7 @@ public sealed class MenuFocus : Behaviour, IRunsWhilePaused
             {
                 _index = i;
                 _shown = false;
+                _keysInUse = false;
                 return;
             }
         }

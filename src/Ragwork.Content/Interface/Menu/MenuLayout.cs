@@ -223,6 +223,9 @@ public static class MenuLayout
         var dim = DefaultControls.CreateStretched(name, root).gameObject.AddComponent<Image>();
         dim.color = PauseMenu.Dim;
         var fade = PauseMenu.Hidden(dim.gameObject.AddComponent<Fade>(), 0.15f, false);
+
+        // however it is closed (its own panel code closes some), a closing panel gives the keys back at once
+        fade.onCloseEvents.AddListener(() => fade.active = false);
         var (card, cardFade) = PauseMenu.Card("Sheet", dim.transform, size, heading);
         cardFade.openOnStart = true;
         cardFade.gameObject.SetActive(true);

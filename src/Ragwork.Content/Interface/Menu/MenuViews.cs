@@ -152,8 +152,12 @@ public static class MenuViews
             _shown = MoneyManager.GetMoney();
             Show(_shown);
             _onUpdate ??= Changed;
+            MoneyManager.onMoneyUpdate.RemoveListener(_onUpdate);
             MoneyManager.onMoneyUpdate.AddListener(_onUpdate);
         }
+
+        // made before its text was given to it
+        protected override void Start() => Show(_shown = MoneyManager.GetMoney());
 
         protected override void OnDisable()
         {
