@@ -21,7 +21,7 @@ public static class MenuArt
     private static readonly Dictionary<string, Sprite> Cache = [];
 
     /// <summary>A padlock: the badge of a map not open yet.</summary>
-    public static Sprite Lock => Shape("lock", 96, static p =>
+    public static Sprite Lock => Level.HudArt.Plain("menu-lock", 96, static p =>
     {
         var shackle = Arc(p, new Vector2(0.5f, 0.42f), 0.17f, 180f, 360f, 0.055f);
         var legs = MathF.Min(
@@ -34,8 +34,8 @@ public static class MenuArt
 
     /// <summary>A chevron pointing left (<paramref name="right"/> false) or right.</summary>
     public static Sprite Chevron(bool right) => right
-        ? Shape("chevron-right", 96, static p => ChevronLeft(p with { X = 1f - p.X }))
-        : Shape("chevron-left", 96, static p => ChevronLeft(p));
+        ? Level.HudArt.Plain("menu-chevron-right", 96, static p => ChevronLeft(p with { X = 1f - p.X }))
+        : Level.HudArt.Plain("menu-chevron-left", 96, static p => ChevronLeft(p));
 
     /// <summary>The picture of a map by its id; a map the menu has no picture for gets a plain one.</summary>
     public static Sprite MapIcon(string id) => id switch
@@ -183,24 +183,6 @@ public static class MenuArt
 
         tex.Apply();
         return Sprite.Create(tex, default, name);
-    });
-
-    private static Sprite Shape(string name, int size, Func<Vector2, float> distance) => Cached(name, () =>
-    {
-        var tex = new Texture2D(size, size, "menu-" + name) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
-        var texel = 1f / size;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var d = distance(new Vector2((x + 0.5f) * texel, (y + 0.5f) * texel));
-                var a = Math.Clamp(0.5f - (d / texel), 0f, 1f);
-                tex.SetPixel32(x, size - 1 - y, new Color32(255, 255, 255, ColorSpace.ToByte(a)));
-            }
-        }
-
-        tex.Apply();
-        return Sprite.Create(tex, default, tex.name);
     });
 
     private static Sprite Cached(string name, Func<Sprite> make)
