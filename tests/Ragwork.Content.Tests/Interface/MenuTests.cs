@@ -143,6 +143,8 @@ public sealed class MenuTests : IDisposable
         Press(enter);
         Assert.True(Panel.isOpen, device);
         Assert.Equal(Catalogue.WorkshopId, Panel.map!.id);
+        Frames(30);
+        Assert.True(Panel.panelFade!.canvasGroup.alpha > 0.99f, "the page does not show");
         var pageBack = device == "keys" ? "Left" : "PadLeftBumper";
         var pageOn = device == "keys" ? "Right" : page;
         foreach (var (press, id) in new[] { (pageOn, Catalogue.HarbourId), (pageOn, Catalogue.HarbourId), (pageBack, Catalogue.WorkshopId), (pageBack, Catalogue.TutorialId), (pageBack, Catalogue.TutorialId) })

@@ -74,7 +74,6 @@ public sealed class LevelPanel : Behaviour
         }
 
         SetMap(shown);
-        panelFade?.ForceOpen();
         fade?.Open();
     }
 

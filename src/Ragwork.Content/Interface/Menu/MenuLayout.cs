@@ -286,6 +286,9 @@ public static class MenuLayout
         panel.panelFade = page.AddComponent<Fade>();
         panel.panelFade.time = 0.08f;
 
+        // each opening shows the page (a turn left half way closes it)
+        panel.panelFade.openOnStart = true;
+
         var iconSize = new Vector2(560f, 420f);
         var icon = DefaultControls.CreateImage("MapIcon", page.transform, iconSize, Color.White);
         icon.raycastTarget = false;

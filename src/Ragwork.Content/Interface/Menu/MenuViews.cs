@@ -37,6 +37,14 @@ public static class MenuViews
         gold.raycastTarget = false;
         prize.goldIcon = gold;
 
+        // a thin frame, so a white (common) tile still stands off the paper
+        var frame = DefaultControls.CreateImage("Frame", back.transform, Vector2.Zero, Line);
+        frame.sprite = UiSprites.RoundedOutline(2 * 18, 4);
+        frame.type = Image.Type.Sliced;
+        frame.pixelsPerUnitMultiplier = 2f;
+        frame.raycastTarget = false;
+        frame.rectTransform.Stretch();
+
         var count = DefaultControls.CreateText("Count", back.transform, "", 26, Ink, TextAnchor.LowerRight);
         count.fontStyle = FontStyle.Bold;
         count.rectTransform.Stretch();
