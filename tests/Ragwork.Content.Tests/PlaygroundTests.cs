@@ -81,10 +81,11 @@ public class PlaygroundTests
         Assert.NotNull(GameObject.FindWithTag("Player"));
         Assert.NotNull(Engine.Rendering.Camera.main);
 
-        Assert.Equal("title", SceneCatalog.All[0].Name);
-        Assert.Equal("title", SceneCatalog.DefaultPlay);
-        loop.Scenes.LoadSceneNow("title");
-        Assert.NotNull(GameObject.Find("Playground")?.GetComponent<Engine.UI.Button>());
+        // the menu's old name still opens it, and its extras lead here
+        Assert.Equal(TitleScene.SceneName, SceneCatalog.All[0].Name);
+        Assert.Equal(TitleScene.SceneName, SceneCatalog.DefaultPlay);
+        Assert.Equal(TitleScene.SceneName, loop.Scenes.LoadSceneNow(SceneCatalog.TitleAlias).Name);
+        Assert.Contains(Content.Interface.Menu.MenuLayout.Extras, e => e.Scene == "playground");
     }
 
     private static GameLoop Playground()

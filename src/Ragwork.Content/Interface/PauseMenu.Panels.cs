@@ -15,7 +15,7 @@ public sealed partial class PauseMenu
     /// <summary>Drawn over every scene, under the debug console.</summary>
     public const int SortingOrder = 900;
 
-    private static readonly Color Dim = DefaultControls.Hex(0x141A28, 0.5f);
+    internal static readonly Color Dim = DefaultControls.Hex(0x141A28, 0.5f);
 
     private Fade? _backdrop;
     private Fade? _pausePanel;
@@ -59,6 +59,12 @@ public sealed partial class PauseMenu
         menu._pausePanel = menu.BuildPause(root);
         menu._settingsPanel = menu.BuildSettings(root);
         menu._quitPanel = menu.BuildQuit(root);
+        foreach (var panel in new[] { menu._pausePanel, menu._settingsPanel, menu._quitPanel })
+        {
+            var focus = panel.GetComponentInChildren<MenuFocus>(true)!;
+            focus.panel = panel;
+            focus.onBack = menu.Back;
+        }
 
         LevelHud.AddClickSound(canvas.gameObject, whilePaused: true);
     }
@@ -165,7 +171,7 @@ public sealed partial class PauseMenu
         if (open)
         {
             panel.Open();
-            panel.GetComponent<MenuFocus>()?.ResetFocus();
+            panel.GetComponentInChildren<MenuFocus>(true)?.ResetFocus();
         }
         else
         {
@@ -208,7 +214,7 @@ public sealed partial class PauseMenu
     }
 
     /// <summary>A centred card with a soft shadow and a title, closed until shown.</summary>
-    private static (Transform Card, Fade Fade) Card(string name, Transform root, Vector2 size, string title)
+    internal static (Transform Card, Fade Fade) Card(string name, Transform root, Vector2 size, string title)
     {
         var sheet = DefaultControls.CreateRect(name, root, size);
         DefaultControls.CreateSoftShadow("Shadow", sheet.transform, size);
@@ -222,7 +228,7 @@ public sealed partial class PauseMenu
         return (card.transform, fade);
     }
 
-    private static Fade Hidden(Fade fade, float time, bool scale)
+    internal static Fade Hidden(Fade fade, float time, bool scale)
     {
         fade.time = time;
         fade.scale = scale;
@@ -280,7 +286,7 @@ public sealed partial class PauseMenu
     }
 
     /// <summary>The navigation ring of a panel: a rounded outline in the accent colour.</summary>
-    private static void Ring(MenuFocus focus)
+    internal static void Ring(MenuFocus focus)
     {
         var ring = DefaultControls.CreateImage("FocusRing", focus.transform, Vector2.Zero, Teal);
         ring.sprite = UiSprites.RoundedOutline(2 * (DefaultControls.CornerRadius + 10), 8);
@@ -292,7 +298,7 @@ public sealed partial class PauseMenu
     }
 
     /// <summary>Places an element by its top-left corner from the parent's top left.</summary>
-    private static void Place(RectTransform rt, Vector2 fromTopLeft, Vector2 size)
+    internal static void Place(RectTransform rt, Vector2 fromTopLeft, Vector2 size)
     {
         rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
         rt.pivot = new Vector2(0f, 1f);

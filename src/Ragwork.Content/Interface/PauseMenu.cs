@@ -11,7 +11,8 @@ namespace Ragwork.Content.Interface;
 /// The game's pause, settings and quit, one instance for the whole run. Escape (the "Back" control:
 /// also the pad's Start) in any scene but the title pauses the game and opens the pause panel
 /// (Resume, Settings, Controls, Back to title, Quit); Escape again resumes, and in a panel opened
-/// from there goes back one panel first. On the title Escape asks whether to quit. The settings
+/// from there goes back one panel first (so does the pad's B). On the title Escape closes the
+/// menu's top panel, and with none open asks whether to quit. The settings
 /// panel opens from the title too. Nothing here acts while the debug console holds the keyboard
 /// (there Escape closes the console).
 /// </summary>
@@ -112,7 +113,12 @@ public sealed partial class PauseMenu : Behaviour, IRunsWhilePaused
         switch (view)
         {
             case View.None when OnTitle:
-                AskQuit();
+                // the menu's own panels close first, one at a time
+                if (!MenuFocus.BackTop())
+                {
+                    AskQuit();
+                }
+
                 break;
             case View.None:
                 Pause();

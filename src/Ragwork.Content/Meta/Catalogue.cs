@@ -87,6 +87,7 @@ public static class Catalogue
             map._description = description;
             map.scene = scene;
             map.price = price;
+            map.icon = Interface.Menu.MenuArt.MapIcon(id);
         }
 
         root.AddComponent<MapsManager>();

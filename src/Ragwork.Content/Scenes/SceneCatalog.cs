@@ -21,8 +21,11 @@ public static class SceneCatalog
     /// <summary>The levels in the order a player meets them: each one's "Next level" goes to the one after.</summary>
     public static IReadOnlyList<string> LevelOrder { get; } = [TitleScene.TutorialScene, TitleScene.WorkshopScene, TitleScene.HarbourScene];
 
-    /// <summary>The scene the window opens on when none is named: the title, whose Play starts the tutorial.</summary>
-    public const string DefaultPlay = "title";
+    /// <summary>The scene the window opens on when none is named: the menu.</summary>
+    public const string DefaultPlay = TitleScene.SceneName;
+
+    /// <summary>The menu's old name, which scripts and habits still use: it loads the menu.</summary>
+    public const string TitleAlias = "title";
 
     /// <summary>Registers every scene with a loop's scene manager (<see cref="Register"/>).</summary>
     public static void RegisterAll(SceneManager scenes)
@@ -32,6 +35,8 @@ public static class SceneCatalog
         {
             Register(scenes, s);
         }
+
+        scenes.Alias(TitleAlias, TitleScene.SceneName);
     }
 
     /// <summary>
@@ -48,5 +53,9 @@ public static class SceneCatalog
             Level.LevelCheck.Report(scene);
         });
 
-    public static ISceneDefinition? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+    public static ISceneDefinition? Find(string name)
+    {
+        var named = name == TitleAlias ? TitleScene.SceneName : name;
+        return All.FirstOrDefault(s => s.Name == named);
+    }
 }

@@ -8,6 +8,7 @@ namespace Ragwork.Engine;
 public sealed class SceneManager
 {
     private readonly List<(string Name, Action<Scene> Build)> _builders = [];
+    private readonly Dictionary<string, string> _aliases = new(StringComparer.Ordinal);
     private readonly GameLoop _loop;
     private SceneLoad? _pending;
 
@@ -61,7 +62,17 @@ public sealed class SceneManager
         }
     }
 
-    public bool Exists(string name) => _builders.Exists(b => b.Name == name);
+    /// <summary>
+    /// Lets an old name of a scene still load it (a scene renamed after scripts and habits used its
+    /// old name). The scene loads under its own name; a registered scene of that name wins.
+    /// </summary>
+    public void Alias(string alias, string name) => _aliases[alias] = name;
+
+    public bool Exists(string name) => _builders.Exists(b => b.Name == Resolve(name));
+
+    /// <summary>The registered name an alias stands for; any other name as it is.</summary>
+    public string Resolve(string name) =>
+        !_builders.Exists(b => b.Name == name) && _aliases.TryGetValue(name, out var to) ? to : name;
 
     public string NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _builders.Count ? _builders[buildIndex].Name : string.Empty;
 
@@ -76,7 +87,7 @@ public sealed class SceneManager
             return null;
         }
 
-        var load = new SceneLoad(name) { RequestedOnFrame = Time.FrameCount };
+        var load = new SceneLoad(Resolve(name)) { RequestedOnFrame = Time.FrameCount };
         _pending = load;
         return load;
     }
@@ -95,7 +106,7 @@ public sealed class SceneManager
     /// <summary>Builds a scene at once (tests, the headless runner and the first scene).</summary>
     public Scene LoadSceneNow(string name)
     {
-        var load = new SceneLoad(name) { RequestedOnFrame = -1 };
+        var load = new SceneLoad(Resolve(name)) { RequestedOnFrame = -1 };
         Run(load);
         return ActiveScene;
     }

@@ -44,6 +44,15 @@ public static class ControlNames
     /// <summary>Button: presses the button a menu's keyboard ring is on (Enter).</summary>
     public const string Submit = "Submit";
 
+    /// <summary>Button: closes a menu's top panel (the pad's B; Escape is <see cref="Back"/>).</summary>
+    public const string Cancel = "Cancel";
+
+    /// <summary>Button: turns a menu's page back (the pad's left shoulder).</summary>
+    public const string PagePrevious = "PagePrevious";
+
+    /// <summary>Button: turns a menu's page on (the pad's right shoulder).</summary>
+    public const string PageNext = "PageNext";
+
     /// <summary>Button: opens and closes a level's task list.</summary>
     public const string Tasks = "Tasks";
 
@@ -95,10 +104,10 @@ public static class GameControls
     /// <summary>Every action, in the order the controls panel lists them.</summary>
     public static readonly IReadOnlyList<GameAction> Actions =
     [
-        Axis(MoveForward, "Move forward", ControlNames.Vertical, BindingKind.AxisPlus, Key.W, Key.Up),
-        Axis(MoveBack, "Move back", ControlNames.Vertical, BindingKind.AxisMinus, Key.S, Key.Down),
-        Axis(MoveLeft, "Move left", ControlNames.Horizontal, BindingKind.AxisMinus, Key.A, Key.Left),
-        Axis(MoveRight, "Move right", ControlNames.Horizontal, BindingKind.AxisPlus, Key.D, Key.Right),
+        Axis(MoveForward, "Move forward", ControlNames.Vertical, BindingKind.AxisPlus, Key.W, Key.Up, PadButton.DPadUp),
+        Axis(MoveBack, "Move back", ControlNames.Vertical, BindingKind.AxisMinus, Key.S, Key.Down, PadButton.DPadDown),
+        Axis(MoveLeft, "Move left", ControlNames.Horizontal, BindingKind.AxisMinus, Key.A, Key.Left, PadButton.DPadLeft),
+        Axis(MoveRight, "Move right", ControlNames.Horizontal, BindingKind.AxisPlus, Key.D, Key.Right, PadButton.DPadRight),
         Button(ControlNames.Jump, "Jump", ControlIcon.Jump, Key.Space, PadButton.A),
         Button(ControlNames.Rest, "Rest (go limp)", ControlIcon.Rest, Key.LeftControl, PadButton.B),
         Button(ControlNames.LeftHand, "Left hand", ControlIcon.LeftHand, Key.Q, PadButton.LeftTrigger, ControlNames.LeftHandY),
@@ -115,6 +124,11 @@ public static class GameControls
 
         // a menu's ring presses its button with Enter (Space and pad A are the jump's, which a menu reads too)
         new("Menu: press", ControlIcon.None, new ActionBinding { Action = ControlNames.Submit, Control = ControlNames.Submit, Key = Key.Enter, FixedKeys = [Key.KeypadEnter], Rebindable = false }),
+
+        // the pad's own ways through a menu: B closes the top panel, the shoulders turn pages
+        PadOnly(ControlNames.Cancel, "Menu: back", PadButton.B),
+        PadOnly(ControlNames.PagePrevious, "Menu: previous page", PadButton.LeftBumper),
+        PadOnly(ControlNames.PageNext, "Menu: next page", PadButton.RightBumper),
     ];
 
     /// <summary>The table as shipped, before any rebinding.</summary>
@@ -145,10 +159,14 @@ public static class GameControls
 
     /// <summary>What the pad does for an action, for the player ("A", "LT", "Left stick").</summary>
     public static string PadLabel(ActionBinding b) =>
-        b.Pad != PadButton.None ? PadButtons.Label(b.Pad) : IsMovement(b) ? "Left stick" : string.Empty;
+        IsMovement(b) ? "Left stick" : PadButtons.Label(b.Pad);
 
-    private static GameAction Axis(string id, string label, string axis, BindingKind kind, Key key, Key arrow) =>
-        new(label, ControlIcon.Move, new ActionBinding { Action = id, Control = axis, Kind = kind, Key = key, FixedKeys = [arrow] });
+    // the d-pad steers as the stick does, so a menu can be walked with either
+    private static GameAction Axis(string id, string label, string axis, BindingKind kind, Key key, Key arrow, PadButton pad) =>
+        new(label, ControlIcon.Move, new ActionBinding { Action = id, Control = axis, Kind = kind, Key = key, FixedKeys = [arrow], Pad = pad });
+
+    private static GameAction PadOnly(string control, string label, PadButton pad) =>
+        new(label, ControlIcon.None, new ActionBinding { Action = control, Control = control, Pad = pad, Rebindable = false });
 
     private static GameAction Button(string control, string label, ControlIcon icon, Key key, PadButton pad, string? drag = null) =>
         new(label, icon, new ActionBinding { Action = control, Control = control, Key = key, Pad = pad, DragAxis = drag });

@@ -136,7 +136,7 @@ public class PauseMenuTests : IDisposable
         Press(PauseMenu.Control);
         Menu.BackToTitle();
         Frames(3);
-        Assert.Equal("title", _loop.Scenes.ActiveScene.Name);
+        Assert.Equal(Scenes.TitleScene.SceneName, _loop.Scenes.ActiveScene.Name);
         Assert.False(_loop.Paused);
         Assert.False(Menu.IsOpen);
 

@@ -60,7 +60,7 @@ public class TutorialSceneTests
     [Fact]
     public void The_tutorial_follows_the_title_and_its_bottom_bound_is_the_players()
     {
-        Assert.Equal("title", SceneCatalog.All[0].Name);
+        Assert.Equal(TitleScene.SceneName, SceneCatalog.All[0].Name);
         Assert.Equal(TutorialScene.SceneName, SceneCatalog.All[1].Name);
 
         using var loop = Tutorial();

@@ -28,10 +28,10 @@ public sealed class ControlBindingsTests : IDisposable
     private void Heard(LogEntry e) => _log.Add(e.Message);
 
     [Theory]
-    [InlineData(GameControls.MoveForward, "Vertical", BindingKind.AxisPlus, Key.W, Key.Up, PadButton.None)]
-    [InlineData(GameControls.MoveBack, "Vertical", BindingKind.AxisMinus, Key.S, Key.Down, PadButton.None)]
-    [InlineData(GameControls.MoveLeft, "Horizontal", BindingKind.AxisMinus, Key.A, Key.Left, PadButton.None)]
-    [InlineData(GameControls.MoveRight, "Horizontal", BindingKind.AxisPlus, Key.D, Key.Right, PadButton.None)]
+    [InlineData(GameControls.MoveForward, "Vertical", BindingKind.AxisPlus, Key.W, Key.Up, PadButton.DPadUp)]
+    [InlineData(GameControls.MoveBack, "Vertical", BindingKind.AxisMinus, Key.S, Key.Down, PadButton.DPadDown)]
+    [InlineData(GameControls.MoveLeft, "Horizontal", BindingKind.AxisMinus, Key.A, Key.Left, PadButton.DPadLeft)]
+    [InlineData(GameControls.MoveRight, "Horizontal", BindingKind.AxisPlus, Key.D, Key.Right, PadButton.DPadRight)]
     [InlineData("Jump", "Jump", BindingKind.Button, Key.Space, Key.None, PadButton.A)]
     [InlineData("Rest", "Rest", BindingKind.Button, Key.LeftControl, Key.None, PadButton.B)]
     [InlineData("LeftHand", "LeftHand", BindingKind.Button, Key.Q, Key.None, PadButton.LeftTrigger)]
@@ -40,6 +40,9 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("Console", "Console", BindingKind.Button, Key.Grave, Key.None, PadButton.None)]
     [InlineData("Back", "Back", BindingKind.Button, Key.Escape, Key.None, PadButton.Start)]
     [InlineData("Submit", "Submit", BindingKind.Button, Key.Enter, Key.KeypadEnter, PadButton.None)]
+    [InlineData("Cancel", "Cancel", BindingKind.Button, Key.None, Key.None, PadButton.B)]
+    [InlineData("PagePrevious", "PagePrevious", BindingKind.Button, Key.None, Key.None, PadButton.LeftBumper)]
+    [InlineData("PageNext", "PageNext", BindingKind.Button, Key.None, Key.None, PadButton.RightBumper)]
     public void The_defaults_bind_each_action_as_shipped(string action, string control, BindingKind kind, Key key, Key fixedKey, PadButton pad)
     {
         var b = GameControls.Defaults.Find(action)!;

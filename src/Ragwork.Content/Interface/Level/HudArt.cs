@@ -166,7 +166,7 @@ public static class HudArt
     }
 
     /// <summary>A white anti-aliased shape with no rim.</summary>
-    private static Sprite Plain(string name, int size, Func<Vector2, float> distance) => Cached(name, () =>
+    internal static Sprite Plain(string name, int size, Func<Vector2, float> distance) => Cached(name, () =>
     {
         var tex = new Texture2D(size, size, "hud-" + name) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         var texel = 1f / size;
