@@ -27,6 +27,13 @@ public sealed class CodeLock : Behaviour
 
     public void Press(GameObject key)
     {
+        // a level being continued puts its keys back as they were saved, one record after
+        // another: that is no entry, and judged as one it would read as a wrong code and reset them
+        if (Ragwork.Meta.SaveManager.Instance is { loading: true })
+        {
+            return;
+        }
+
         released = false;
         if (active)
         {

@@ -58,7 +58,7 @@ public static class MenuViews
         ads.raycastTarget = false;
         ads.rectTransform.anchorMin = ads.rectTransform.anchorMax = new Vector2(1f, 1f);
         ads.rectTransform.anchoredPosition = new Vector2(-6f, -6f);
-        var play = DefaultControls.CreateText("Play", ads.transform, "▶", 18, Color.White, TextAnchor.MiddleCenter);
+        var play = DefaultControls.CreateText("VideoMark", ads.transform, "▶", 18, Color.White, TextAnchor.MiddleCenter);
         play.rectTransform.Stretch();
         var adsButton = ads.gameObject.AddComponent<Button>();
         adsButton.targetGraphic = ads;
