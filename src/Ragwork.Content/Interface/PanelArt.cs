@@ -183,9 +183,8 @@ public static class PanelArt
         return (q.Length() - radius) * 0.6f;
     }
 
-    /// <summary>A white anti-aliased shape from a distance (negative inside).</summary>
-    private static Sprite Shape(string name, Func<Vector2, float> distance) =>
-        Cached(name, () => Raster(name, Size, p => Math.Clamp(0.5f - (distance(p) * Size), 0f, 1f)));
+    /// <summary>A white anti-aliased shape from a distance (negative inside), drawn by the interface's plain-shape painter.</summary>
+    private static Sprite Shape(string name, Func<Vector2, float> distance) => Level.HudArt.Plain("panel-" + name, Size, distance);
 
     private static Sprite Raster(string name, int size, Func<Vector2, float> alpha)
     {

@@ -15,12 +15,6 @@ public sealed class Map : Behaviour
     /// <summary>The key prefix of a map's completion: "map_" + id holds 1 once completed.</summary>
     public const string CompletedPrefix = "map_";
 
-    /// <summary>The id of the map that continuing resumes ("" is the first map).</summary>
-    public const string SavedMapKey = SaveManager.SavedMapKey;
-
-    /// <summary>The saved state of the level being played.</summary>
-    public const string SaveKey = SaveManager.SaveKey;
-
     public string _name = "";
     public string _description = "";
 
@@ -100,21 +94,21 @@ public sealed class Map : Behaviour
                 panel.GivePrizes();
             }
 
-            var saved = store.GetString(SavedMapKey);
-            if (saved.Length > 0 && !string.Equals(saved, id, StringComparison.Ordinal) && store.GetString(SaveKey).Length > 0)
+            var saved = store.GetString(SaveManager.SavedMapKey);
+            if (saved.Length > 0 && !string.Equals(saved, id, StringComparison.Ordinal) && store.GetString(SaveManager.SaveKey).Length > 0)
             {
                 Log.Message($"[MapsManager] {name} completed; the saved level of \"{saved}\" is kept to continue");
                 return;
             }
 
             // an empty save stays unwritten, so the first map, which is never saved, never writes one
-            if (store.GetString(SaveKey).Length > 0)
+            if (store.GetString(SaveManager.SaveKey).Length > 0)
             {
-                store.SetString(SaveKey, string.Empty);
+                store.SetString(SaveManager.SaveKey, string.Empty);
             }
 
             // worked out after the completion is stored, so this map already counts
-            store.SetString(SavedMapKey, manager?.nextMap?.id ?? string.Empty);
+            store.SetString(SaveManager.SavedMapKey, manager?.nextMap?.id ?? string.Empty);
         });
     }
 

@@ -103,7 +103,7 @@ public sealed class MapsManager : Behaviour
                 return null;
             }
 
-            var saved = Preferences.Secure.GetString(Map.SavedMapKey);
+            var saved = Preferences.Secure.GetString(SaveManager.SavedMapKey);
             if (saved.Length == 0)
             {
                 return all[0];
@@ -218,7 +218,7 @@ public sealed class MapsManager : Behaviour
             return;
         }
 
-        var saved = Preferences.Secure.GetString(Map.SavedMapKey);
+        var saved = Preferences.Secure.GetString(SaveManager.SavedMapKey);
         if (saved.Length > 0 && string.Equals(saved, map.id, StringComparison.Ordinal))
         {
             SaveManager.Ensure().loading = true;

@@ -130,8 +130,8 @@ public sealed class MenuTests : IDisposable
     public void A_player_continues_pages_the_maps_opens_the_coin_map_s_purchase_and_backs_out(string device, string up, string down, string right, string enter, string back, string page)
     {
         Preferences.Secure.SetInt("map_" + Catalogue.TutorialId, 1);
-        Preferences.Secure.SetString(Map.SavedMapKey, Catalogue.WorkshopId);
-        Preferences.Secure.SetString(Map.SaveKey, SomeSave);
+        Preferences.Secure.SetString(SaveManager.SavedMapKey, Catalogue.WorkshopId);
+        Preferences.Secure.SetString(SaveManager.SaveKey, SomeSave);
         OpenMenu();
         Assert.Equal(MenuController.ContinueText, Menu.playLabel!.text);
         Assert.Same(Menu.playButton, Menu.focus!.Focused);
@@ -227,8 +227,8 @@ public sealed class MenuTests : IDisposable
     [InlineData("tz.map.gone", SomeSave, MenuController.PlayText, 0)] // a map this build has not: the first, with a log line
     public void Play_reads_Continue_over_a_saved_level_and_starts_the_map_to_continue(string savedMap, string save, string label, int map)
     {
-        Preferences.Secure.SetString(Map.SavedMapKey, savedMap);
-        Preferences.Secure.SetString(Map.SaveKey, save);
+        Preferences.Secure.SetString(SaveManager.SavedMapKey, savedMap);
+        Preferences.Secure.SetString(SaveManager.SaveKey, save);
         OpenMenu();
         Assert.Equal(label, Menu.playLabel!.text);
         Press("Enter");

@@ -67,13 +67,13 @@ public sealed class CatalogueTests : IDisposable
         maps.currentMap = Maps[0];
         Maps[0].Complete();
         Assert.Equal("AA$", Road());
-        Assert.Equal(Catalogue.WorkshopId, Preferences.Secure.GetString(Map.SavedMapKey));
-        Assert.False(Preferences.Secure.HasKey(Map.SaveKey), "the tutorial never writes a save");
+        Assert.Equal(Catalogue.WorkshopId, Preferences.Secure.GetString(SaveManager.SavedMapKey));
+        Assert.False(Preferences.Secure.HasKey(SaveManager.SaveKey), "the tutorial never writes a save");
 
         // the harbour waits for its coins: after the workshop the road goes back to the title
         maps.currentMap = Maps[1];
         Maps[1].Complete();
-        Assert.Equal("", Preferences.Secure.GetString(Map.SavedMapKey));
+        Assert.Equal("", Preferences.Secure.GetString(SaveManager.SavedMapKey));
 
         Preferences.Secure.SetInt(MoneyManager.MoneyKey, Catalogue.HarbourPrice);
         _loop.RunFrame(1f / 60f);

@@ -53,7 +53,7 @@ public sealed class MapLoadingTests : MetaFixture
     [InlineData("gone", "scene_a", false, true)] // a name no map has: the first map, fresh, with a line
     public void Continue_starts_the_saved_map_restoring_its_level(string saved, string loads, bool restoring, bool logged)
     {
-        Store.SetString(Map.SavedMapKey, saved);
+        Store.SetString(SaveManager.SavedMapKey, saved);
         Manager.Continue();
         Frames(40);
         Assert.Equal([loads], _built);

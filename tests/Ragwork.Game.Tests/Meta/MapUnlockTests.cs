@@ -64,15 +64,15 @@ public sealed class MapUnlockTests : MetaFixture
     {
         Maps(maps);
         Completed(completed);
-        Store.SetString(Map.SaveKey, savedBefore.Length > 0 ? "kept" : "");
-        Store.SetString(Map.SavedMapKey, savedBefore);
+        Store.SetString(SaveManager.SaveKey, savedBefore.Length > 0 ? "kept" : "");
+        Store.SetString(SaveManager.SavedMapKey, savedBefore);
         Manager.currentMap = M(current);
 
         M(current).Complete();
 
         Assert.Equal(1, Store.GetInt("map_" + current));
-        Assert.Equal(save, Store.GetString(Map.SaveKey, "absent"));
-        Assert.Equal(savedMap, Store.GetString(Map.SavedMapKey, "absent"));
+        Assert.Equal(save, Store.GetString(SaveManager.SaveKey, "absent"));
+        Assert.Equal(savedMap, Store.GetString(SaveManager.SavedMapKey, "absent"));
     }
 
     [Fact]
@@ -81,8 +81,8 @@ public sealed class MapUnlockTests : MetaFixture
         UseFiles();
         Maps("a b c");
         Completed("a");
-        Store.SetString(Map.SaveKey, "{\"completedQuests\":3}");
-        Store.SetString(Map.SavedMapKey, "b");
+        Store.SetString(SaveManager.SaveKey, "{\"completedQuests\":3}");
+        Store.SetString(SaveManager.SavedMapKey, "b");
         var b = M("b");
         var cap = NewItem("cap", mission: b);
         Manager.currentMap = b;
@@ -102,7 +102,7 @@ public sealed class MapUnlockTests : MetaFixture
     }
 
     private static string Snapshot(Ragwork.Engine.Storage.IPreferenceStore s) =>
-        $"map_b={s.GetInt("map_b")} cap={s.GetInt("cap")} save={s.GetString(Map.SaveKey)} saved_map={s.GetString(Map.SavedMapKey)}";
+        $"map_b={s.GetInt("map_b")} cap={s.GetInt("cap")} save={s.GetString(SaveManager.SaveKey)} saved_map={s.GetString(SaveManager.SavedMapKey)}";
 
     /// <summary>A bare in-level interface whose win panel lays out the current map's tiles when it starts.</summary>
     internal static Ragwork.UI.LevelComplete WinScreen()

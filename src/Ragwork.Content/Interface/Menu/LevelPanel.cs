@@ -62,7 +62,7 @@ public sealed class LevelPanel : Behaviour
             return;
         }
 
-        var saved = Preferences.Secure.GetString(Map.SavedMapKey);
+        var saved = Preferences.Secure.GetString(SaveManager.SavedMapKey);
         var shown = maps.maps[0];
         foreach (var m in maps.maps)
         {

@@ -65,8 +65,8 @@ public sealed class MenuController : Behaviour
     /// </summary>
     public static bool HasSave()
     {
-        var saved = Preferences.Secure.GetString(Map.SavedMapKey);
-        if (saved.Length == 0 || Preferences.Secure.GetString(Map.SaveKey).Length == 0 || MapsManager.Instance is not { } maps)
+        var saved = Preferences.Secure.GetString(SaveManager.SavedMapKey);
+        if (saved.Length == 0 || Preferences.Secure.GetString(SaveManager.SaveKey).Length == 0 || MapsManager.Instance is not { } maps)
         {
             return false;
         }
